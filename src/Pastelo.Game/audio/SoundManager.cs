@@ -1,0 +1,151 @@
+using System.Collections;
+using Pastelo.Runtime;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>
+/// The audio service: music, numbered effects (0 click, 1 completion, 2 brush loop, 3 loading, 4 mute),
+/// character voices, voice-overs, button sounds and the short lines said while painting.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public AudioSource? MusicSource;
+    public AudioSource? CharacterVoice;
+    public AudioSource? Capture;
+    public AudioClip? musicClip;
+    public AudioSource?[] EffectsSource = [];
+    public AudioClip?[] audioClips = [];
+    public AudioClip?[] characterVoiceOver = [];
+    public AudioClip?[] buttonSoundArray = [];
+    public AudioSource? ButtonSounds;
+    public AudioClip?[] InPaintSounds = [];
+    public AudioSource? InPaintSource;
+    public AudioSource? VoiceOver;
+    public AudioSource?[] allAudioSources = [];
+
+    private static SoundManager? _instance;
+
+    static SoundManager() => PasteloGame.Reset += () => _instance = null;
+
+    /// <summary>The service in use: the first one created while no other was alive.</summary>
+    public static SoundManager? instance => _instance is not null && !_instance.IsDestroyed ? _instance : null;
+
+    protected override void Awake()
+    {
+        if (instance is null) _instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        var self = instance ?? this;
+        var s = Engine.Settings;
+        if (s.GetInt("StartFirstTime") == 0)
+        {
+            s.SetInt("StartFirstTime", 1);
+            s.SetInt("BackGround", 1);
+            s.SetInt("GameSound", 1);
+        }
+        if (s.GetInt("GameSound") != 0) self.UnMuteAllSounds(); else self.MuteAllSounds();
+        if (s.GetInt("BackGround") != 0) self.UnMuteMusic(); else self.MuteMusic();
+    }
+
+    public void PlayMusic()
+    {
+        if (MusicSource is null) return;
+        MusicSource.Clip = musicClip;
+        MusicSource.Play();
+    }
+
+    public void MuteMusic() { if (MusicSource is not null) MusicSource.Enabled = false; }
+    public void UnMuteMusic() { if (MusicSource is not null) MusicSource.Enabled = true; }
+
+    public void MuteAllSounds()
+    {
+        foreach (var src in allAudioSources) if (src is not null) src.Enabled = false;
+    }
+
+    public void UnMuteAllSounds()
+    {
+        foreach (var src in allAudioSources) if (src is not null) src.Enabled = true;
+    }
+
+    public void MuteAll()
+    {
+        PlayEffect_Instance(4);
+        Engine.Audio.ListenerVolume = 0f;
+    }
+
+    public void UnMute()
+    {
+        PlayEffect_Instance(4);
+        Engine.Audio.ListenerVolume = 1f;
+    }
+
+    private AudioSource? Effect(int index) => index >= 0 && index < EffectsSource.Length ? EffectsSource[index] : null;
+
+    public void PlayEffect_Instance(int index)
+    {
+        var clip = index >= 0 && index < audioClips.Length ? audioClips[index] : null;
+        Effect(index)?.PlayOneShot(clip);
+    }
+
+    public void PlayEffect_Complete(int index)
+    {
+        if (Effect(index) is { } src && !src.IsSounding) PlayEffect_Instance(index);
+    }
+
+    public void PlayEffect_Loop(int index)
+    {
+        if (Effect(index) is not { } src || src.IsPlaying) return;
+        src.Play();
+        src.Loop = true;
+    }
+
+    public bool IsEffectPlaying(int index) => Effect(index) is { IsPlaying: true };
+
+    public void StopEffect(int index) => Effect(index)?.Stop();
+
+    public void StopAllSounds()
+    {
+        foreach (var src in EffectsSource) if (src is { IsSounding: true }) src.Stop();
+    }
+
+    public void PlayBetween(int i, int j) => PlayEffect_Instance(Engine.Random.Range(i, j));
+
+    public void PlayCharacterVoice()
+    {
+        if (CharacterVoice is null || characterVoiceOver.Length == 0) return;
+        CharacterVoice.Clip = characterVoiceOver[Engine.Random.Range(0, characterVoiceOver.Length)];
+        CharacterVoice.Play();
+    }
+
+    public void PlayVoicOver(AudioClip? clip) => PlayOn(VoiceOver, clip);
+    public void PlayCompleteSound(AudioClip? clip) => PlayOn(VoiceOver, clip);
+
+    private static void PlayOn(AudioSource? src, AudioClip? clip)
+    {
+        if (src is null) return;
+        src.Clip = clip;
+        src.Play();
+    }
+
+    public void PlayButtonSound(int a)
+    {
+        if (ButtonSounds is null || a < 0 || a >= buttonSoundArray.Length) return;
+        ButtonSounds.Clip = buttonSoundArray[a];
+        ButtonSounds.Play();
+    }
+
+    public void PlayCaptureSound() => Capture?.Play();
+
+    public void PlayInPaintSounds() => StartRoutine(InPaintRoutine());
+
+    private IEnumerator InPaintRoutine()
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (InPaintSource is null || InPaintSounds.Length == 0) yield break;
+        if (InPaintSource.IsPlaying || CharacterVoice is { IsPlaying: true }) yield break;
+        InPaintSource.Clip = InPaintSounds[Engine.Random.Range(0, InPaintSounds.Length)];
+        InPaintSource.Play();
+    }
+}

@@ -1,0 +1,87 @@
+using Pastelo.Runtime;
+using Pastelo.Runtime.Tweening;
+
+namespace Wemble.Pastelo2;
+
+public partial class Handler
+{
+    /// <summary>Leaves to the character cards; the painted layers of this character are discarded.</summary>
+    public void Home()
+    {
+        foreach (var c in Inner) c?.SceneObject.SetActive(false);
+        Selection.CurrentCharacter_new?.SetActive(false);
+        DeleteCharacterDirectory();
+        Loading.cameFrom = "GamePlay";
+        if (mainCanvas?.GetComponent<Pastelo.Runtime.UI.CanvasGroup>() is { } group) Engine.Tweens.KillTarget(group);
+        Engine.Tweens.KillAll();
+        Engine.UnloadUnusedAssets();
+        Engine.Scenes.LoadAsync("SubSelection");
+    }
+
+    /// <summary>Restarts the character from blank.</summary>
+    public void AllDel(SceneObject? loadingScreen)
+    {
+        if (campos is not null) Engine.Settings.SetInt(campos.SceneObject.Name, 0);
+        DeleteCharacterDirectory();
+        if (campos is not null)
+        {
+            foreach (var t in campos.WhiteImagePosition)
+            {
+                t.SceneObject.SetActive(false);
+                if (t.SiblingIndex == 1 && t.Parent is { ChildCount: > 0 } parent) parent.GetChild(0).SceneObject.SetActive(false);
+            }
+            foreach (var t in campos.Camera_Position)
+                foreach (var child in t.Children) child.SceneObject.SetActive(false);
+        }
+        Engine.Tweens.KillAll();
+        Engine.UnloadUnusedAssets();
+        if (loadingScreen is null || !loadingScreen.ActiveInHierarchy) Engine.Scenes.Load(Engine.Scenes.Active?.Name ?? "GamePlay");
+    }
+
+    private void DeleteCharacterDirectory()
+    {
+        var folder = Selection.CharacterLocalPath;
+        if (string.IsNullOrEmpty(folder)) return;
+        var dir = Path.Combine(Engine.Storage.PersistentDataPath, folder);
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Engine.Log.Error($"Could not delete the painted layers in {dir}: {e.Message}", this);
+        }
+    }
+
+    /// <summary>Counts one finished picture for the rating prompt.</summary>
+    public void RateUpdate()
+    {
+        Engine.Settings.SetInt("Completed", 1);
+        Engine.Settings.SetInt("RateCounter", Engine.Settings.GetInt("RateCounter") + 1);
+    }
+
+    /// <summary>Reward callback: the canvases colour the picture by themselves from now on.</summary>
+    public void RewardedGiven()
+    {
+        AutoFill = true;
+        SkipButton?.SetActive(false);
+        Invoke(nameof(DelayAfterReward), 1f);
+    }
+
+    public void DelayAfterReward() => Engine.Log.Warning("not built yet: analytics event Reward_Given", this);
+
+    public void ShowRewardPanel()
+    {
+        isPanelActive = true;
+        RewardPanel?.SetActive(true);
+        if (RewardPanel is { } panel && panel.Transform.ChildCount > 0)
+            panel.Transform.GetChild(0).DoScale(1f, 1f).SetEase(Ease.OutBounce);
+    }
+
+    public void HideRewardPanel()
+    {
+        isPanelActive = false;
+        RewardPanel?.SetActive(false);
+        if (RewardPanel is { } panel && panel.Transform.ChildCount > 0) panel.Transform.GetChild(0).LocalScale = System.Numerics.Vector3.Zero;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Pastelo.Runtime;
+using Pastelo.Runtime.Tweening;
+using Pastelo.Runtime.UI;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>
+/// The colouring scene's controller: the canvases that take paint, the touch state they share, the
+/// default tool sizes, the final framing and the scene's exits. This file holds its data and the
+/// canvas-facing operations; the exits and the rewarded skip are in Handler.Exits.cs.
+/// </summary>
+public partial class Handler : Component
+{
+    public SceneObject? AutoParticle;
+    public Image? videoNotAvailable;
+    public SceneObject? RewardPanel;
+    public SceneObject? SkipButton;
+    public Action? GetReward;
+    public SceneObject? BotomCenter;
+    public SceneObject? BotomCenter1;
+    public HuevoraManager? Outline;
+    public HuevoraManager? DummyForInner;
+    public SceneObject? canvasForAds;
+    public SceneObject? AnimationBG;
+    public Vector3 DefaultPosBG;
+    public Vector3 CamPosAnimation;
+    public string AnimationPath = "";
+    public SceneObject? AnimateObject_Resource;
+    public SceneObject? AnimatedObject;
+    public SceneObject? AnimationPanel;
+    public List<HuevoraManager?> Inner = new();
+    public Texture2D?[] WhiteSprite = [];
+    public SpriteRenderer?[] WhiteSpriteTemp = [];
+    public Camera_Pos? campos;
+    public bool OutlineCompleted;
+    public float CameraSize;
+    public Vector3 CamPosition;
+    public Camera? HandlerCamera;
+    public bool paint;
+    public HuevoraManager? Selected;
+    public float raycastVal = 100f;
+    public RectTransform? reference;
+    public SceneObject? NextBtn;
+    public SceneObject? PaintingPanel;
+    public SceneObject? delBtn;
+    public SceneObject? UndoBtn;
+    public float timeWithoutTouch;
+    public float RealtimeWithoutTouch;
+    public bool ForIndication = true;
+    public bool MouseDown;
+    public int PencilSizeForOutline = 40;
+    public int PencilSizeForInner = 70;
+    public int BrushSizeForOutline = 80;
+    public int BrushSizeForInner = 120;
+    public SwitchToolsSubGrid? switchToolsSubGrid;
+    public SceneObject? stickerButton;
+    public SceneObject? eraserButton;
+    public SceneObject? camer2Helper;
+    public SceneObject? AdPanel;
+    public RectTransform? GridHolder;
+    public RectTransform? SafePanel;
+    public bool OneTime;
+    public RectTransform? nextBtn;
+    public RectTransform? captureBtn;
+    public RectTransform? paintBtn;
+    public SceneObject? events;
+    public Canvas? mainCanvas;
+
+    public static bool AutoFill;
+    public static bool isPanelActive;
+    public static Handler? MyHandler;
+
+    static Handler() => PasteloGame.Reset += () =>
+    {
+        AutoFill = false;
+        isPanelActive = false;
+        MyHandler = null;
+    };
+
+    protected override void OnEnable()
+    {
+        if (OneTime) return;
+        OneTime = true;
+        MyHandler = this;
+        BotomCenter?.SetActive(false);
+        BotomCenter1?.SetActive(true);
+        AdPanel?.SetActive(false);
+        SetAnchoredY(GridHolder, 441);
+        SetAnchoredY(SafePanel, 505);
+        SetAnchoredY(nextBtn, -100);
+        SetAnchoredY(captureBtn, -100);
+        SetAnchoredY(paintBtn, -100);
+    }
+
+    protected override void OnDisable() => AutoFill = false;
+
+    private static void SetAnchoredY(RectTransform? r, float y)
+    {
+        if (r is not null) r.AnchoredPosition = r.AnchoredPosition with { Y = y };
+    }
+
+    private static SelectedCharacter Selection => Singleton<ServiceManager>.instance.selectedCharacter;
+
+    protected override void Start()
+    {
+        if (Engine.Settings.GetInt("RewardVideoTest") == 1)
+        {
+            SkipButton?.SetActive(true);
+            GetReward = RewardedGiven;
+        }
+        if (eraserButton is not null && stickerButton is not null)
+        {
+            eraserButton.Transform.Position = stickerButton.Transform.Position;
+            stickerButton.SetActive(false);
+        }
+        Assign_Sprite();
+        Assign_SpriteTemp();
+        AnimationPath = Selection.AnimationPath;
+        campos = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
+        if (campos is not null) CamPosAnimation = campos.CameraFinalPosition;
+        if (AnimationBG is not null) DefaultPosBG = AnimationBG.Transform.LocalPosition;
+        ReassignCharacterWhiteSprite();
+    }
+
+    private void Assign_Sprite()
+    {
+        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
+        if (cp is null) { Engine.Log.Warning("The selected character has no framing component", this); return; }
+        WhiteSprite = new Texture2D?[cp.WhiteSprite.Length];
+        for (int i = 0; i < WhiteSprite.Length; i++) WhiteSprite[i] = cp.WhiteSprite[i]?.Texture;
+    }
+
+    private void Assign_SpriteTemp()
+    {
+        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
+        if (cp is null) return;
+        WhiteSpriteTemp = (SpriteRenderer?[])cp.Inner_part.Clone();
+    }
+
+    private void ReassignCharacterWhiteSprite()
+    {
+        for (int i = 0; i < WhiteSpriteTemp.Length && i < WhiteSprite.Length; i++)
+            if (WhiteSpriteTemp[i] is { } r && WhiteSprite[i] is { } t) r.Sprite = Sprite.Create(t);
+        Engine.UnloadUnusedAssets();
+    }
+
+    protected override void Update()
+    {
+        if (MouseDown) return;
+        timeWithoutTouch += Engine.Time.DeltaTime;
+        RealtimeWithoutTouch += Engine.Time.DeltaTime;
+    }
+
+    /// <summary>Creates one canvas per inner part from the inactive template.</summary>
+    public void GenerateInner()
+    {
+        events?.SetActive(false);
+        for (int p = 0; p < WhiteSprite.Length; p++)
+        {
+            if (reference is null || DummyForInner is null) { Engine.Log.Error("Inner canvases need a reference area and a template canvas", this); break; }
+            var area = (RectTransform)Engine.Instantiate(reference.SceneObject, reference.Parent).Transform;
+            var canvasCopy = Engine.Instantiate(DummyForInner);
+            canvasCopy.SceneObject.Name = "inner" + p;
+            canvasCopy.referenceArea = area;
+            canvasCopy.Self_Index = p;
+            canvasCopy.White_image = WhiteSprite[p];
+            if (canvasCopy.GetComponent<MeshRenderer>() is { } mr) mr.Material.SetTexture("_MainTexture", WhiteSprite[p]);
+            canvasCopy.SceneObject.SetActive(true);
+            Inner.Add(canvasCopy);
+            if (canvasCopy.GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+        }
+        if (campos is not null)
+            foreach (var r in campos.objects)
+                if (r is not null) r.SortingLayerName = "Default";
+        delBtn?.SetActive(true);
+        UndoBtn?.SetActive(false);
+    }
+
+    /// <summary>While a touch is held on one canvas, the others take neither touches nor paint.</summary>
+    public void OffInnerCollider(int selfIndex)
+    {
+        for (int i = 0; i < Inner.Count; i++)
+        {
+            if (i == selfIndex || Inner[i] is not { } c) continue;
+            if (c.GetComponent<Collider>() is { } col) col.Enabled = false;
+            c.Enabled = false;
+        }
+    }
+
+    public void OnInnerCollider()
+    {
+        foreach (var c in Inner)
+        {
+            if (c is null) continue;
+            if (c.GetComponent<Collider>() is { } col) col.Enabled = true;
+            c.Enabled = true;
+        }
+    }
+
+    public void PointerDownFunc()
+    {
+        timeWithoutTouch = 0;
+        ForIndication = true;
+    }
+
+    public void CallAllIndicationOff()
+    {
+        foreach (var c in Inner.ToArray()) c?.Indication();
+    }
+
+    /// <summary>Frames the whole character, then plays its completion clip and resets the tools.</summary>
+    public void CameraFinalPosition()
+    {
+        if (!FinalFraming(out var size, out var pos) || HandlerCamera is null) return;
+        HandlerCamera.DoOrthoSize(size, 1f);
+        HandlerCamera.Transform.DoMove(pos, 1.5f).OnComplete(() =>
+        {
+            if (campos?.CompleteClip is { } clip) SoundManager.instance?.PlayCompleteSound(clip);
+            Invoke(nameof(resetTool), 1f);
+        });
+    }
+
+    public void AutoCameraFinalPosition()
+    {
+        if (!FinalFraming(out var size, out var pos) || HandlerCamera is null) return;
+        HandlerCamera.OrthographicSize = size;
+        HandlerCamera.Transform.Position = pos;
+    }
+
+    private bool FinalFraming(out float size, out Vector3 pos)
+    {
+        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>() ?? campos;
+        size = 0;
+        pos = default;
+        if (cp is null) return false;
+        var p = splash.isTablet ? cp.CameraFinalPositionTab : cp.CameraFinalPosition;
+        size = splash.isTablet ? cp.CamSizeTab : cp.CamSize;
+        pos = new Vector3(p.X, p.Y, -10);
+        CameraSize = size;
+        CamPosition = pos;
+        return true;
+    }
+
+    public void resetTool()
+    {
+        switchToolsSubGrid?.OnClickSwitchGrid(0);
+        SetButtonsPos();
+    }
+
+    private void SetButtonsPos()
+    {
+        if (eraserButton?.RectTransform is { } r) r.AnchoredPosition = r.AnchoredPosition with { Y = -277 };
+        stickerButton?.SetActive(true);
+        events?.SetActive(true);
+    }
+}

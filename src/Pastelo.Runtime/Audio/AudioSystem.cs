@@ -1,0 +1,83 @@
+namespace Pastelo.Runtime;
+
+/// <summary>What a sound device offers; the headless host has none and everything keeps time silently.</summary>
+public interface IAudioDevice
+{
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    float MasterVolume { get; set; }
+    void Update();
+}
+
+/// <summary>Keeps every source's time and hands playback to the device when there is one.</summary>
+public sealed class AudioSystem
+{
+    private readonly Engine _engine;
+    private float _listenerVolume = 1f;
+
+    internal AudioSystem(Engine engine, IAudioDevice? device)
+    {
+        _engine = engine;
+        Device = device;
+    }
+
+    public IAudioDevice? Device { get; }
+
+    /// <summary>The listener volume: 0 mutes everything at once.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            _listenerVolume = Math.Clamp(value, 0f, 1f);
+            if (Device is not null) Device.MasterVolume = _listenerVolume;
+        }
+    }
+
+    internal void StartVoice(AudioSource s)
+    {
+        if (Device is null || s.Clip is null) return;
+        s.Voice = Device.Play(s.Clip, s.Mute ? 0 : s.Volume, s.Loop);
+    }
+
+    internal void StartOneShot(AudioSource s, AudioClip clip, float volumeScale)
+    {
+        int voice = Device?.Play(clip, s.Mute ? 0 : s.Volume * volumeScale, false) ?? -1;
+        s.OneShots.Add((voice, _engine.Time.UnscaledTime + clip.Length));
+    }
+
+    internal void StopVoice(AudioSource s)
+    {
+        if (Device is not null)
+        {
+            if (s.Voice >= 0) Device.Stop(s.Voice);
+            foreach (var o in s.OneShots)
+                if (o.Voice >= 0) Device.Stop(o.Voice);
+        }
+        s.Voice = -1;
+        s.OneShots.Clear();
+    }
+
+    internal void Advance(float dt)
+    {
+        double now = _engine.Time.UnscaledTime;
+        foreach (var s in _engine.Registry.AudioSources)
+        {
+            if (s.IsDestroyed) continue;
+            if (s.OneShots.Count > 0) s.OneShots.RemoveAll(o => o.Ends <= now);
+            if (!s.IsPlaying || s.Clip is null) continue;
+            s.Time += dt;
+            if (s.Time < s.Clip.Length) continue;
+            if (s.Loop) s.Time %= Math.Max(s.Clip.Length, 1e-3f);
+            else
+            {
+                s.IsPlaying = false;
+                s.Time = 0;
+                if (Device is not null && s.Voice >= 0) Device.Stop(s.Voice);
+                s.Voice = -1;
+            }
+        }
+        Device?.Update();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+
+namespace Pastelo.Runtime;
+
+public enum RoutineState { Running, Complete, Stopped }
+
+/// <summary>Waits a number of seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits a number of seconds of unscaled time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes on the first frame the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes on the first frame the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A handle on a running routine; its state is explicit and it is never reused.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal double ResumeAt;
+    internal bool Realtime;
+    internal bool EndOfFrame;
+    internal Func<bool>? Until;
+    internal bool UntilNegated;
+    internal Routine? AwaitedRoutine;
+    internal long StartedFrame;
+
+    public Component Owner { get; }
+    public RoutineState State { get; internal set; } = RoutineState.Running;
+    public bool IsRunning => State == RoutineState.Running;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public void Stop()
+    {
+        if (State == RoutineState.Running) State = RoutineState.Stopped;
+    }
+}
+
+/// <summary>Resumes routines once per frame; end-of-frame waits resume after drawing.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _buffer = new();
+
+    internal RoutineRunner(Engine engine) => _engine = engine;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body) { StartedFrame = _engine.Time.FrameCount };
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _engine.Log.Warning($"Routine not started: '{owner.Name}' is inactive", owner);
+            r.State = RoutineState.Stopped;
+            return r;
+        }
+        // Runs up to its first wait at once, like a plain call.
+        Advance(r);
+        if (r.State == RoutineState.Running) _routines.Add(r);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    internal void ResumeFrame() => Resume(endOfFrame: false);
+
+    internal void ResumeEndOfFrame() => Resume(endOfFrame: true);
+
+    private void Resume(bool endOfFrame)
+    {
+        _buffer.Clear();
+        _buffer.AddRange(_routines);
+        foreach (var r in _buffer)
+        {
+            if (r.State != RoutineState.Running) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
+            if (r.EndOfFrame != endOfFrame) continue;
+            if (!Ready(r)) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => r.State != RoutineState.Running);
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (r.EndOfFrame) return true;
+        if (r.AwaitedRoutine is { } other) return other.State != RoutineState.Running;
+        if (r.Until is { } cond)
+        {
+            bool v;
+            try { v = cond(); }
+            catch (Exception e) { _engine.ReportException(e, r.Owner); r.Stop(); return false; }
+            return r.UntilNegated ? !v : v;
+        }
+        // A plain "next frame" wait never resumes in the frame that started it.
+        if (r.ResumeAt == 0) return r.StartedFrame < _engine.Time.FrameCount;
+        double now = r.Realtime ? _engine.Time.UnscaledTime : _engine.Time.Time;
+        return now >= r.ResumeAt - 1e-9;
+    }
+
+    private void Advance(Routine r)
+    {
+        r.EndOfFrame = false;
+        r.Until = null;
+        r.AwaitedRoutine = null;
+        r.ResumeAt = 0;
+        r.StartedFrame = _engine.Time.FrameCount;
+        while (r.State == RoutineState.Running)
+        {
+            if (r.Stack.Count == 0) { r.State = RoutineState.Complete; return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _engine.ReportException(e, r.Owner);
+                r.State = RoutineState.Stopped;
+                return;
+            }
+            if (!moved) { r.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    r.ResumeAt = _engine.Time.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.ResumeAt = _engine.Time.UnscaledTime + w.Seconds;
+                    r.Realtime = true;
+                    return;
+                case WaitForEndOfFrame:
+                    r.EndOfFrame = true;
+                    return;
+                case WaitUntil w:
+                    r.Until = w.Condition;
+                    r.UntilNegated = false;
+                    return;
+                case WaitWhile w:
+                    r.Until = w.Condition;
+                    r.UntilNegated = true;
+                    return;
+                case Routine other:
+                    r.AwaitedRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+    }
+}

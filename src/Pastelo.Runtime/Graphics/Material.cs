@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Pastelo.Runtime;
+
+/// <summary>A named shader and the property names it declares; the host maps the name to a GPU program.</summary>
+public sealed class Shader
+{
+    private static readonly ConcurrentDictionary<string, Shader> Known = new();
+
+    public string Name { get; }
+    public IReadOnlySet<string> Properties { get; }
+
+    private Shader(string name, IEnumerable<string> properties)
+    {
+        Name = name;
+        Properties = new HashSet<string>(properties);
+    }
+
+    /// <summary>Declares a shader once; declaring it again returns the first declaration.</summary>
+    public static Shader Define(string name, params string[] properties) => Known.GetOrAdd(name, n => new Shader(n, properties));
+
+    public static Shader? Find(string name) => Known.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The plain textured shader: a main texture tinted by a colour.</summary>
+    public static Shader Unlit => Define("Pastelo/Unlit", "_MainTex", "_Color");
+}
+
+/// <summary>Shader properties by name (or by the id of a name).</summary>
+public sealed class Material : EngineObject
+{
+    private static readonly ConcurrentDictionary<string, int> Ids = new();
+    private static int _nextId;
+
+    private readonly Dictionary<int, Texture2D?> _textures = new();
+    private readonly Dictionary<int, float> _floats = new();
+    private readonly Dictionary<int, Vector4> _vectors = new();
+    private readonly Dictionary<int, Color> _colors = new();
+
+    public Shader Shader { get; set; }
+
+    public static readonly int MainTexId = PropertyToID("_MainTex");
+    public static readonly int ColorId = PropertyToID("_Color");
+
+    public Material(Shader shader, string name = "")
+    {
+        Shader = shader;
+        Name = name.Length > 0 ? name : shader.Name;
+        _colors[ColorId] = Color.White;
+    }
+
+    public Material(Material other)
+    {
+        Shader = other.Shader;
+        Name = other.Name;
+        foreach (var p in other._textures) _textures[p.Key] = p.Value;
+        foreach (var p in other._floats) _floats[p.Key] = p.Value;
+        foreach (var p in other._vectors) _vectors[p.Key] = p.Value;
+        foreach (var p in other._colors) _colors[p.Key] = p.Value;
+    }
+
+    public static int PropertyToID(string name) => Ids.GetOrAdd(name, _ => Interlocked.Increment(ref _nextId));
+
+    public bool HasProperty(string name) => Shader.Properties.Contains(name);
+
+    public Color Color
+    {
+        get => GetColor(ColorId);
+        set => SetColor(ColorId, value);
+    }
+
+    public Texture2D? MainTexture
+    {
+        get => GetTexture(MainTexId);
+        set => SetTexture(MainTexId, value);
+    }
+
+    public Texture2D? GetTexture(string name) => GetTexture(PropertyToID(name));
+    public Texture2D? GetTexture(int id) => _textures.TryGetValue(id, out var t) ? t : null;
+    public void SetTexture(string name, Texture2D? t) => SetTexture(PropertyToID(name), t);
+    public void SetTexture(int id, Texture2D? t) => _textures[id] = t;
+
+    public float GetFloat(string name) => GetFloat(PropertyToID(name));
+    public float GetFloat(int id) => _floats.TryGetValue(id, out var f) ? f : 0f;
+    public void SetFloat(string name, float v) => SetFloat(PropertyToID(name), v);
+    public void SetFloat(int id, float v) => _floats[id] = v;
+
+    public Vector4 GetVector(string name) => GetVector(PropertyToID(name));
+    public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out var v) ? v : Vector4.Zero;
+    public void SetVector(string name, Vector4 v) => SetVector(PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => _vectors[id] = v;
+
+    public Color GetColor(string name) => GetColor(PropertyToID(name));
+    public Color GetColor(int id) => _colors.TryGetValue(id, out var c) ? c : Color.White;
+    public void SetColor(string name, Color c) => SetColor(PropertyToID(name), c);
+    public void SetColor(int id, Color c) => _colors[id] = c;
+}

@@ -1,0 +1,177 @@
+namespace Pastelo.Runtime;
+
+public enum FilterMode { Point, Bilinear }
+
+public enum WrapMode { Clamp, Repeat, Mirror }
+
+/// <summary>
+/// An RGBA texture kept as bytes, row 0 at the bottom (v = 0). Writes mark a dirty rectangle; the host
+/// uploads only that rectangle, once per frame at most.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    private byte[] _data;
+    private RectInt _dirty;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Bumped on every change of size; hosts re-create their GPU copy then.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Opaque handle of the host's GPU copy.</summary>
+    public object? HostHandle { get; set; }
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width} x {height} is not positive");
+        Width = width;
+        Height = height;
+        Name = name;
+        _data = new byte[width * height * 4];
+        _dirty = new RectInt(0, 0, width, height);
+    }
+
+    /// <summary>The live pixel bytes (not a copy).</summary>
+    public byte[] GetRawTextureData() => _data;
+
+    public int ByteCount => Width * Height * 4;
+
+    public void LoadRawTextureData(ReadOnlySpan<byte> source)
+    {
+        int n = Math.Min(source.Length, _data.Length);
+        source[..n].CopyTo(_data);
+    }
+
+    /// <summary>Copies the rows of one rectangle from a buffer of this texture's layout and marks it changed.</summary>
+    public void CopyRegionFrom(byte[] source, RectInt region)
+    {
+        region = region.ClampTo(Width, Height);
+        if (region.IsEmpty) return;
+        int rowBytes = region.Width * 4;
+        for (int y = region.Y; y < region.YMax; y++)
+        {
+            int o = (y * Width + region.X) * 4;
+            Buffer.BlockCopy(source, o, _data, o, rowBytes);
+        }
+        _dirty = _dirty.Union(region);
+    }
+
+    public void Apply() => _dirty = new RectInt(0, 0, Width, Height);
+
+    public void Apply(RectInt region) => _dirty = _dirty.Union(region.ClampTo(Width, Height));
+
+    public RectInt DirtyRect => _dirty;
+
+    /// <summary>Takes the rectangle changed since the last upload; the host calls this when it uploads.</summary>
+    public RectInt TakeDirty()
+    {
+        var d = _dirty;
+        _dirty = default;
+        return d;
+    }
+
+    /// <summary>Changes the size; the content becomes transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width} x {height} is not positive");
+        Width = width;
+        Height = height;
+        _data = new byte[width * height * 4];
+        Generation++;
+        Apply();
+    }
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        x = Wrap(x, Width);
+        y = Wrap(y, Height);
+        int o = (y * Width + x) * 4;
+        return new Color32(_data[o], _data[o + 1], _data[o + 2], _data[o + 3]);
+    }
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int o = (y * Width + x) * 4;
+        _data[o] = c.R; _data[o + 1] = c.G; _data[o + 2] = c.B; _data[o + 3] = c.A;
+    }
+
+    public void SetPixel(int x, int y, Color c) => SetPixel(x, y, c.ToColor32());
+
+    public void Fill(Color32 c)
+    {
+        for (int o = 0; o < _data.Length; o += 4)
+        {
+            _data[o] = c.R; _data[o + 1] = c.G; _data[o + 2] = c.B; _data[o + 3] = c.A;
+        }
+    }
+
+    /// <summary>Filtered sample at texture coordinates, honouring the filter and wrap modes.</summary>
+    public Color Sample(float u, float v)
+    {
+        if (FilterMode == FilterMode.Point)
+            return GetPixel((int)MathF.Floor(u * Width), (int)MathF.Floor(v * Height));
+        float x = u * Width - 0.5f, y = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var a = GetPixel(x0, y0);
+        var b = GetPixel(x0 + 1, y0);
+        var c = GetPixel(x0, y0 + 1);
+        var d = GetPixel(x0 + 1, y0 + 1);
+        return Color.Lerp(Color.Lerp(a, b, fx), Color.Lerp(c, d, fx), fy);
+    }
+
+    private int Wrap(int i, int n)
+    {
+        switch (WrapMode)
+        {
+            case WrapMode.Repeat:
+                i %= n;
+                return i < 0 ? i + n : i;
+            case WrapMode.Mirror:
+                int period = 2 * n;
+                i %= period;
+                if (i < 0) i += period;
+                return i < n ? i : period - 1 - i;
+            default:
+                return Math.Clamp(i, 0, n - 1);
+        }
+    }
+
+    public byte[] EncodeToPNG() => Png.Encode(_data, Width, Height);
+
+    /// <summary>Replaces size and content with a decoded PNG (or JPEG); false when the bytes are not a picture.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        if (!Png.TryDecode(encoded, out var pixels, out int w, out int h)) return false;
+        if (w != Width || h != Height)
+        {
+            Width = w;
+            Height = h;
+            Generation++;
+        }
+        _data = pixels;
+        Apply();
+        return true;
+    }
+
+    public static Texture2D? FromPng(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        if (!Png.TryDecode(encoded, out var pixels, out int w, out int h)) return null;
+        var t = new Texture2D(w, h, name);
+        t._data = pixels;
+        return t;
+    }
+
+    public Texture2D Clone(string? name = null)
+    {
+        var t = new Texture2D(Width, Height, name ?? Name) { FilterMode = FilterMode, WrapMode = WrapMode };
+        Buffer.BlockCopy(_data, 0, t._data, 0, _data.Length);
+        return t;
+    }
+}

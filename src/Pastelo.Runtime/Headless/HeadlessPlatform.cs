@@ -1,0 +1,50 @@
+using Pastelo.Runtime.UI;
+
+namespace Pastelo.Runtime.Headless;
+
+/// <summary>
+/// A host without a window or a sound card. "Drawing" takes each visible texture's changed rectangle
+/// as the window would upload it, so tests can check what reaches the screen.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public IAudioDevice? AudioDevice => null;
+    public long SystemMemoryMB { get; set; } = 4096;
+    public int FramesRendered { get; private set; }
+    public long UploadedBytesLastFrame { get; private set; }
+    public long UploadedBytesTotal { get; private set; }
+    public List<(Texture2D Texture, RectInt Rect)> UploadsLastFrame { get; } = new();
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Render(Engine engine)
+    {
+        FramesRendered++;
+        UploadsLastFrame.Clear();
+        UploadedBytesLastFrame = 0;
+        foreach (var r in engine.Renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var tex = r switch
+            {
+                SpriteRenderer s => s.Sprite?.Texture,
+                _ => r.SharedMaterial?.MainTexture,
+            };
+            Upload(tex);
+        }
+        foreach (var g in UiDrawList.Collect(engine))
+            Upload(g switch { Image i => i.Sprite?.Texture, RawImage ri => ri.Texture, _ => null });
+    }
+
+    private void Upload(Texture2D? tex)
+    {
+        if (tex is null || tex.IsDestroyed) return;
+        var d = tex.TakeDirty();
+        if (d.IsEmpty) return;
+        UploadsLastFrame.Add((tex, d));
+        long bytes = (long)d.Width * d.Height * 4;
+        UploadedBytesLastFrame += bytes;
+        UploadedBytesTotal += bytes;
+    }
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+}

@@ -1,0 +1,7 @@
+namespace Pastelo.Runtime;
+
+/// <summary>A shape that touches and rays can hit.</summary>
+public abstract class Collider : Component
+{
+    public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
+}

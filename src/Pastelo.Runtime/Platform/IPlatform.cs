@@ -1,0 +1,22 @@
+namespace Pastelo.Runtime;
+
+/// <summary>What a host (window or headless) gives the engine.</summary>
+public interface IPlatform
+{
+    IAudioDevice? AudioDevice { get; }
+    /// <summary>System memory in megabytes, as a phone would report it.</summary>
+    long SystemMemoryMB { get; }
+    /// <summary>Draws the frame: world cameras, then UI canvases.</summary>
+    void Render(Engine engine);
+    void OpenUrl(string url);
+}
+
+public sealed class EngineOptions
+{
+    public int? Seed { get; init; }
+    public StoragePaths? Storage { get; init; }
+    public bool LogEnabled { get; init; }
+    public TextWriter? LogWriter { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}

@@ -1,0 +1,156 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pastelo.Runtime;
+
+/// <summary>
+/// Integers, floats and strings by key; a missing key reads as 0 or empty. Kept in one JSON file that is
+/// rewritten atomically (temporary file, flush, rename) at most once per frame, so a crash leaves either
+/// the old or the new file, never a torn one.
+/// </summary>
+public sealed class SettingsStore
+{
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, long I, double F, string S);
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private bool _dirty;
+
+    public string? FilePath { get; }
+
+    /// <summary>Test seam: wraps the stream the file is written through.</summary>
+    internal Func<Stream, Stream>? WrapWriteStream { get; set; }
+
+    public SettingsStore(string? filePath, Log log)
+    {
+        FilePath = filePath;
+        _log = log;
+        if (filePath is not null) Load(filePath);
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Int) return (int)v.I;
+        _log.Warning($"Setting '{key}' holds a {v.Kind.ToString().ToLowerInvariant()}, not an integer; using {defaultValue}");
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Float) return (float)v.F;
+        _log.Warning($"Setting '{key}' holds a {v.Kind.ToString().ToLowerInvariant()}, not a float; using {defaultValue}");
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.String) return v.S;
+        _log.Warning($"Setting '{key}' holds a {v.Kind.ToString().ToLowerInvariant()}, not a string; using \"{defaultValue}\"");
+        return defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, ""));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, ""));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _dirty = true;
+    }
+
+    private void Set(string key, Value v)
+    {
+        if (_values.TryGetValue(key, out var old) && old == v) return;
+        _values[key] = v;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the file if anything changed; called by the engine after every frame.</summary>
+    public void Flush()
+    {
+        if (!_dirty || FilePath is null) return;
+        try
+        {
+            Save();
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject();
+        var ints = new JsonObject();
+        var floats = new JsonObject();
+        var strings = new JsonObject();
+        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (v.Kind)
+            {
+                case Kind.Int: ints[k] = v.I; break;
+                case Kind.Float: floats[k] = v.F; break;
+                default: strings[k] = v.S; break;
+            }
+        }
+        root["ints"] = ints;
+        root["floats"] = floats;
+        root["strings"] = strings;
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.Write(FilePath!, bytes, WrapWriteStream);
+    }
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not a JSON object");
+            ReadSection(root, "ints", Kind.Int);
+            ReadSection(root, "floats", Kind.Float);
+            ReadSection(root, "strings", Kind.String);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            _values.Clear();
+            var kept = path + ".corrupt";
+            try { File.Copy(path, kept, overwrite: true); } catch (IOException) { kept = "(could not keep a copy)"; }
+            _log.Error($"Settings file {path} is unreadable ({e.Message}); starting from defaults, the old file is kept as {kept}");
+        }
+    }
+
+    private void ReadSection(JsonObject root, string name, Kind kind)
+    {
+        if (root[name] is not JsonObject section) return;
+        foreach (var (key, node) in section)
+        {
+            if (node is not JsonValue jv) { _log.Warning($"Setting '{key}' in '{name}' is not a plain value; ignored"); continue; }
+            switch (kind)
+            {
+                case Kind.Int when jv.TryGetValue(out long l) && l is >= int.MinValue and <= int.MaxValue:
+                    _values[key] = new Value(Kind.Int, l, 0, ""); break;
+                case Kind.Float when jv.TryGetValue(out double d):
+                    _values[key] = new Value(Kind.Float, 0, d, ""); break;
+                case Kind.String when jv.TryGetValue(out string? s):
+                    _values[key] = new Value(Kind.String, 0, 0, s); break;
+                default:
+                    _log.Warning($"Setting '{key}' in '{name}' has a value of the wrong type; ignored"); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Pastelo.Runtime.Tweening;
+
+public enum TweenState { Waiting, Running, Complete, Killed }
+
+public enum LoopType { Restart, Yoyo }
+
+/// <summary>
+/// A value animation. It captures its start value when its delay has passed, advances once per frame
+/// in the tween phase, and runs its completion callback after all tweens of that frame were advanced.
+/// </summary>
+public abstract class Tween
+{
+    internal float Elapsed;
+    internal bool Begun;
+    private int _loopsDone;
+
+    /// <summary>What the tween animates, for kill by target.</summary>
+    public object Target { get; }
+    /// <summary>The scene object the target belongs to, for kill by object.</summary>
+    public SceneObject? Owner { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public int Loops { get; private set; } = 1;
+    public LoopType LoopType { get; private set; }
+    public TweenState State { get; internal set; } = TweenState.Waiting;
+    internal Action? Completed;
+
+    protected Tween(object target, float duration)
+    {
+        Target = target;
+        Owner = target switch
+        {
+            Component c => c.SceneObject,
+            SceneObject o => o,
+            _ => null,
+        };
+        Duration = Math.Max(0f, duration);
+    }
+
+    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    /// <summary>Number of plays; −1 repeats for ever.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
+    public Tween OnComplete(Action callback) { Completed += callback; return this; }
+
+    public bool IsActive => State is TweenState.Waiting or TweenState.Running;
+
+    public void Kill() { if (IsActive) State = TweenState.Killed; }
+
+    /// <summary>True when the tween's target no longer exists.</summary>
+    internal bool TargetGone => Target is EngineObject e && e.IsDestroyed || Owner is { IsDestroyed: true };
+
+    /// <summary>Advances by dt; returns true when it completed this frame.</summary>
+    internal bool Advance(float dt)
+    {
+        Elapsed += dt;
+        if (Elapsed < Delay - 1e-6f) return false;
+        if (!Begun) { Begun = true; State = TweenState.Running; Begin(); }
+        float local = Elapsed - Delay;
+        while (true)
+        {
+            float p = Duration <= 0 ? 1f : local / Duration;
+            if (p < 1f - 1e-6f)
+            {
+                bool backwards = LoopType == LoopType.Yoyo && (_loopsDone & 1) == 1;
+                Apply(Easing.Evaluate(Ease, backwards ? 1f - p : p));
+                return false;
+            }
+            _loopsDone++;
+            if (Loops >= 0 && _loopsDone >= Loops)
+            {
+                bool backwards = LoopType == LoopType.Yoyo && ((_loopsDone - 1) & 1) == 1;
+                Apply(Easing.Evaluate(Ease, backwards ? 0f : 1f));
+                State = TweenState.Complete;
+                return true;
+            }
+            if (Duration <= 0) { Apply(1f); return false; }
+            local -= Duration;
+            Elapsed -= Duration;
+            if (LoopType == LoopType.Restart) Begin();
+        }
+    }
+
+    protected abstract void Begin();
+    protected abstract void Apply(float t);
+}
+
+public sealed class FloatTween(object target, float duration, Func<float> get, Action<float> set, float end) : Tween(target, duration)
+{
+    private float _start;
+    protected override void Begin() => _start = get();
+    protected override void Apply(float t) => set(_start + (end - _start) * t);
+}
+
+public sealed class Vector2Tween(object target, float duration, Func<Vector2> get, Action<Vector2> set, Vector2 end) : Tween(target, duration)
+{
+    private Vector2 _start;
+    protected override void Begin() => _start = get();
+    protected override void Apply(float t) => set(Vector2.Lerp(_start, end, t));
+}
+
+public sealed class Vector3Tween(object target, float duration, Func<Vector3> get, Action<Vector3> set, Vector3 end) : Tween(target, duration)
+{
+    private Vector3 _start;
+    protected override void Begin() => _start = get();
+    protected override void Apply(float t) => set(Vector3.Lerp(_start, end, t));
+}
+
+public sealed class ColorTween(object target, float duration, Func<Color> get, Action<Color> set, Color end) : Tween(target, duration)
+{
+    private Color _start;
+    protected override void Begin() => _start = get();
+    protected override void Apply(float t) => set(Color.Lerp(_start, end, t));
+}
+
+/// <summary>Moves through the points in order at constant speed along the path.</summary>
+public sealed class PathTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3[] _points;
+    private readonly float[] _cumulative;
+
+    public PathTween(Transform transform, Vector3[] points, float duration) : base(transform, duration)
+    {
+        _transform = transform;
+        _points = points;
+        _cumulative = new float[points.Length + 1];
+    }
+
+    protected override void Begin()
+    {
+        var prev = _transform.Position;
+        _cumulative[0] = 0;
+        for (int i = 0; i < _points.Length; i++)
+        {
+            _cumulative[i + 1] = _cumulative[i] + Vector3.Distance(prev, _points[i]);
+            prev = _points[i];
+        }
+        _start = _transform.Position;
+    }
+
+    private Vector3 _start;
+
+    protected override void Apply(float t)
+    {
+        if (_points.Length == 0) return;
+        float total = _cumulative[^1];
+        float d = total * t;
+        for (int i = 0; i < _points.Length; i++)
+        {
+            if (d > _cumulative[i + 1] && i < _points.Length - 1) continue;
+            var from = i == 0 ? _start : _points[i - 1];
+            float seg = _cumulative[i + 1] - _cumulative[i];
+            float f = seg <= 0 ? 1 : Math.Clamp((d - _cumulative[i]) / seg, 0, 1);
+            _transform.Position = Vector3.Lerp(from, _points[i], f);
+            return;
+        }
+    }
+}

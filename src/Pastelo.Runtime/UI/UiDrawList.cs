@@ -1,0 +1,30 @@
+namespace Pastelo.Runtime.UI;
+
+/// <summary>UI graphics in drawing order: canvases by sorting order, then each canvas depth first.</summary>
+public static class UiDrawList
+{
+    public static List<Graphic> Collect(Engine engine)
+    {
+        var result = new List<Graphic>();
+        foreach (var canvas in engine.Canvases.Where(c => c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.GetComponent<Canvas>() is null)
+                     .OrderBy(c => c.SortingOrder))
+            Walk(canvas.SceneObject, result);
+        return result;
+    }
+
+    private static void Walk(SceneObject o, List<Graphic> into)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components)
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed) into.Add(g);
+        foreach (var child in o.Transform.Children) Walk(child.SceneObject, into);
+    }
+
+    /// <summary>No canvas group above it switches input off or hides it fully.</summary>
+    public static bool Interactive(Graphic g)
+    {
+        for (Transform? t = g.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } cg && (!cg.BlocksRaycasts || !cg.Interactable)) return false;
+        return true;
+    }
+}
