@@ -1,0 +1,28 @@
+using Pastelo.Runtime;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>What the executable (or a test) asks the game to open.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>Scene to open first; the colouring scene until the start-up flow exists.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Character to colour, by its name in the content library.</summary>
+    public string? Character { get; init; }
+    /// <summary>Folder of the content library; found next to the program when null.</summary>
+    public string? ContentRoot { get; init; }
+}
+
+/// <summary>Registers every scene builder in build order.</summary>
+public static class GameScenes
+{
+    public const string GamePlay = "GamePlay";
+
+    public static void RegisterAll(Engine engine, GameStartOptions options)
+    {
+        PasteloGame.Attach(engine);
+        throw new NotImplementedException("not built yet: scene builders");
+    }
+
+    public static string FirstScene(GameStartOptions options) => options.Scene ?? GamePlay;
+}
