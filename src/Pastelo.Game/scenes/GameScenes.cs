@@ -1,4 +1,5 @@
 using Pastelo.Runtime;
+using Wemble.Pastelo2.Content;
 
 namespace Wemble.Pastelo2;
 
@@ -21,7 +22,9 @@ public static class GameScenes
     public static void RegisterAll(Engine engine, GameStartOptions options)
     {
         PasteloGame.Attach(engine);
-        throw new NotImplementedException("not built yet: scene builders");
+        var assets = GameAssets.Open(options.ContentRoot, engine.Log);
+        GamePlayScene.DefineLayers();
+        engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
     }
 
     public static string FirstScene(GameStartOptions options) => options.Scene ?? GamePlay;
