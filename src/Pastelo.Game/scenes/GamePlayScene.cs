@@ -94,7 +94,7 @@ public static class GamePlayScene
         handler.mainCanvas = ui.GetComponent<Canvas>();
         handler.switchToolsSubGrid = ui.AddComponent<SwitchToolsSubGrid>();
 
-        undo.GetComponent<Button>()!.OnClick.Add(() => outline.Invoke("BackImage", 0f));
+        undo.GetComponent<Button>()!.OnClick.Add(outline.BackImage);
         home.GetComponent<Button>()!.OnClick.Add(handler.Home);
         _ = sound;
     }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Pastelo.Runtime;
+using Pastelo.Runtime.Headless;
+using Wemble.Pastelo2;
+
+namespace Pastelo.Game.Tests.Scene;
+
+/// <summary>Opens the real colouring scene on the real content and drives it with the pointer.</summary>
+public sealed class GamePlayDriver : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Engine E => Host.Engine;
+
+    public GamePlayDriver(string? character = null, int width = 1792, int height = 1008)
+    {
+        Host = new HeadlessHost(width, height);
+        GameScenes.RegisterAll(E, new GameStartOptions { Character = character });
+        E.Scenes.LoadNow(GameScenes.GamePlay);
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    public HuevoraManager Outline => E.Find(GamePlayScene.Names.OutlineCanvas)!.GetComponent<HuevoraManager>()!;
+    public SelectedCharacter Selected => Singleton<ServiceManager>.instance.selectedCharacter;
+
+    /// <summary>Waits until the current picture is set up, framed and faded in, so it takes touches.</summary>
+    public bool WaitUntilPaintable(int maxFrames = 600) => Host.StepUntil(() =>
+    {
+        var o = E.Find(GamePlayScene.Names.OutlineCanvas)?.GetComponent<HuevoraManager>();
+        return o is not null && !o.SetNextCanvas && !o.isGoingForward && !o.LoadNextImage
+            && o.GetComponent<MeshCollider>() is { Enabled: true } && o.pixels.Length > 0;
+    }, maxFrames);
+
+    /// <summary>Screen point of a canvas pixel, through the quad's corners and the painting camera.</summary>
+    public Vector2 ScreenOf(HuevoraManager canvas, float px, float py)
+    {
+        var mesh = canvas.GetComponent<MeshFilter>()!.Mesh!;
+        var m = canvas.Transform.LocalToWorld;
+        var bl = Vector3.Transform(mesh.Vertices[0], m);
+        var tr = Vector3.Transform(mesh.Vertices[2], m);
+        var world = new Vector3(bl.X + (tr.X - bl.X) * (px + 0.5f) / canvas.texWidth, bl.Y + (tr.Y - bl.Y) * (py + 0.5f) / canvas.texHeight, bl.Z);
+        var s = canvas.CurrentCam!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Pixels of the picture's dark line, one per cell of the given size, in a nearest-neighbour walk.</summary>
+    public static List<Vector2> LinePath(HuevoraManager canvas, int cell, double keep = 1.0)
+    {
+        var cells = new Dictionary<(int, int), Vector2>();
+        var px = canvas.clearPixels;
+        for (int y = 0; y < canvas.texHeight; y++)
+            for (int x = 0; x < canvas.texWidth; x++)
+            {
+                int o = (x + y * canvas.texWidth) * 4;
+                if (px[o + 3] == 255 && px[o] <= 50 && px[o + 1] <= 50 && px[o + 2] <= 50)
+                    cells.TryAdd((x / cell, y / cell), new Vector2(x, y));
+            }
+        var left = cells.Values.ToList();
+        var path = new List<Vector2>();
+        var at = left.OrderBy(p => p.Y).ThenBy(p => p.X).First();
+        while (left.Count > 0)
+        {
+            var next = left.MinBy(p => Vector2.DistanceSquared(p, at));
+            left.Remove(next);
+            path.Add(next);
+            at = next;
+        }
+        return path.Take((int)Math.Ceiling(path.Count * keep)).ToList();
+    }
+
+    /// <summary>One held stroke through the canvas pixels, a frame per point.</summary>
+    public void Stroke(HuevoraManager canvas, IReadOnlyList<Vector2> pixels)
+    {
+        var first = ScreenOf(canvas, pixels[0].X, pixels[0].Y);
+        Host.Down(first.X, first.Y);
+        Host.Step();
+        foreach (var p in pixels.Skip(1))
+        {
+            var s = ScreenOf(canvas, p.X, p.Y);
+            Host.Move(s.X, s.Y);
+            Host.Step();
+        }
+        Host.Up();
+        Host.Step();
+    }
+
+    public static int DarkLeft(HuevoraManager canvas)
+    {
+        int n = 0;
+        var px = canvas.pixels;
+        for (int o = 0; o < px.Length; o += 4)
+            if (px[o + 3] == 255 && px[o] <= 50 && px[o + 1] <= 50 && px[o + 2] <= 50) n++;
+        return n;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pastelo.Runtime;
+using Wemble.Pastelo2;
+
+namespace Pastelo.Game.Tests.Scene;
+
+/// <summary>The colouring scene on the real content, driven by the pointer like a child would.</summary>
+public sealed class GamePlaySceneTests
+{
+    [Fact]
+    public void The_first_picture_is_framed_on_the_character_and_takes_paint()
+    {
+        using var d = new GamePlayDriver();
+        Assert.True(d.WaitUntilPaintable(), "the first picture never became paintable");
+        var canvas = d.Outline;
+        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+        var first = d.Selected.images[0];
+        Assert.Equal((first.Width, first.Height), (canvas.texWidth, canvas.texHeight));
+        Assert.Same(Handler.MyHandler, d.E.FindObjectOfType<Handler>());
+
+        // The camera stands where the character's framing says.
+        Assert.Equal(cp.PositionAndScale[0].pos, canvas.CurrentCam!.Transform.Position);
+        Assert.Equal(cp.PositionAndScale[0].camSize, canvas.CurrentCam.OrthographicSize, 3);
+
+        // The quad covers the picture's sprite exactly (100 pixels per unit).
+        var sprite = cp.objects[0]!.WorldBounds;
+        var quad = canvas.GetComponent<MeshRenderer>()!.WorldBounds;
+        Assert.Equal(sprite.Center.X, quad.Center.X, 2);
+        Assert.Equal(sprite.Center.Y, quad.Center.Y, 2);
+        Assert.Equal(sprite.Extents.X, quad.Extents.X, 2);
+        Assert.Equal(sprite.Extents.Y, quad.Extents.Y, 2);
+
+        int before = GamePlayDriver.DarkLeft(canvas);
+        var path = GamePlayDriver.LinePath(canvas, 24);
+        d.Stroke(canvas, path.Take(3).ToList());
+        Assert.True(GamePlayDriver.DarkLeft(canvas) < before, "a stroke on the line left every dark pixel dark");
+    }
+
+    [Fact]
+    public void Tracing_the_whole_line_saves_the_picture_and_moves_on_to_the_next()
+    {
+        using var d = new GamePlayDriver();
+        Assert.True(d.WaitUntilPaintable());
+        var canvas = d.Outline;
+        var firstName = d.Selected.images[0].Name;
+        d.Stroke(canvas, GamePlayDriver.LinePath(canvas, 24));
+
+        Assert.True(canvas.LoadNextImage, $"still {GamePlayDriver.DarkLeft(canvas)} dark pixels of {canvas.totalLightBluePixels}");
+        var file = Path.Combine(d.E.Storage.PersistentDataPath, d.Selected.CharacterLocalPath, firstName + ".dat");
+        Assert.True(File.Exists(file));
+
+        Assert.True(d.WaitUntilPaintable(), "the second picture never became paintable");
+        Assert.Equal(1, canvas.ShapeIndex);
+        Assert.Equal((d.Selected.images[1].Width, d.Selected.images[1].Height), (canvas.texWidth, canvas.texHeight));
+        // The finished picture now shows its painted layer on the character.
+        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+        Assert.NotSame(d.Selected.images[0], cp.objects[0]!.Sprite!.Texture);
+    }
+
+    [Fact]
+    public void Leaving_a_tenth_of_the_line_keeps_the_picture_open()
+    {
+        using var d = new GamePlayDriver();
+        Assert.True(d.WaitUntilPaintable());
+        var canvas = d.Outline;
+        var path = GamePlayDriver.LinePath(canvas, 24);
+        // Keep the pencil (radius 50) well away from the last tenth of the line.
+        var untouched = path.Skip(path.Count * 9 / 10).ToList();
+        var visited = path.Take(path.Count * 9 / 10).Where(p => untouched.All(q => Vector2.Distance(p, q) > 50 + 24)).ToList();
+        d.Stroke(canvas, visited);
+        d.Host.StepSeconds(0.5f);
+        Assert.False(canvas.LoadNextImage);
+        Assert.Equal(0, canvas.ShapeIndex);
+    }
+}
