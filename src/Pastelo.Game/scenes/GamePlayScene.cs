@@ -36,7 +36,9 @@ public static class GamePlayScene
     {
         Layers.Define(PaintingLayer, "Painting");
         Layers.Define(PaintedLayer, Camera_Pos.PaintedLayer);
-        SortingLayers.Define("Default", Camera_Pos.PaintedLayer);
+        // The character's sprites sit below the canvases; once the outline is done its line sprites move
+        // up to "Default", above the inner parts' colours.
+        SortingLayers.SetOrder(Camera_Pos.PaintedLayer, "Default");
     }
 
     public static void Build(Engine engine, GameAssets assets, GameStartOptions options)
@@ -67,7 +69,7 @@ public static class GamePlayScene
         var sound = BuildSound(engine, assets);
 
         var burst = engine.CreateObject("ColorfillComplete").AddComponent<ParticleBurst>();
-        burst.SortingLayerName = Camera_Pos.PaintedLayer;
+        burst.SortingOrder = 1000;
 
         var outline = BuildCanvas(engine, assets, Names.OutlineCanvas, isOutline: true, cam, refCam, ui, reference, burst);
         outline.UndoBtn = undo;

@@ -41,6 +41,18 @@ public static class SortingLayers
                 if (!Order.Contains(n)) Order.Add(n);
     }
 
+    /// <summary>Sets the whole drawing order; layers not named keep their place after these.</summary>
+    public static void SetOrder(params string[] namesInOrder)
+    {
+        lock (Gate)
+        {
+            var rest = Order.Where(n => !namesInOrder.Contains(n)).ToList();
+            Order.Clear();
+            Order.AddRange(namesInOrder.Distinct());
+            Order.AddRange(rest);
+        }
+    }
+
     /// <summary>Drawing rank of a layer; an unknown name draws with the default layer.</summary>
     public static int Rank(string name)
     {

@@ -52,7 +52,9 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var parentRect = Parent is RectTransform pr && SceneObject.GetComponent<Canvas>() is null ? pr.CanvasRect : RootRect();
+            // A root canvas covers the whole screen whatever its own rectangle says.
+            if (SceneObject.GetComponent<Canvas>() is not null && FindParentCanvas() is null) return RootRect();
+            var parentRect = Parent is RectTransform pr ? pr.CanvasRect : RootRect();
             float ax0 = parentRect.X + parentRect.Width * AnchorMin.X, ax1 = parentRect.X + parentRect.Width * AnchorMax.X;
             float ay0 = parentRect.Y + parentRect.Height * AnchorMin.Y, ay1 = parentRect.Y + parentRect.Height * AnchorMax.Y;
             var min = OffsetMin;
@@ -75,6 +77,13 @@ public sealed class RectTransform : Transform
         if (canvas is null) return new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height);
         float f = canvas.ScaleFactor;
         return new RectF(0, 0, Engine.Screen.Width / f, Engine.Screen.Height / f);
+    }
+
+    private Canvas? FindParentCanvas()
+    {
+        for (var t = Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
     }
 
     /// <summary>The canvas this rectangle is drawn on (itself or the nearest ancestor with one).</summary>
