@@ -32,7 +32,7 @@ public static class CharacterBuilder
     public const int BandWidth = 100;
     public const byte BandAlpha = 80;
     public const int MaxSide = 1024;
-    public static readonly SKColor LineColor = new(40, 34, 52);
+    public static readonly SKColor LineColor = new(38, 32, 48);
     public static readonly SKColor BandColor = new(120, 190, 255);
     const int Margin = 2;
 
@@ -138,7 +138,6 @@ public static class CharacterBuilder
 
     public static void Build(CharacterModel m, string relFolder, OutputSet output)
     {
-        var src = m.Source;
         string Rel(string file) => relFolder + "/" + file;
         foreach (var p in m.Outlines)
         {

@@ -18,6 +18,8 @@ if (command is "--help" or "-h")
     Console.WriteLine("  voice-lines  print FILE<TAB>VOICE<TAB>TEXT for every spoken line (read by voices.sh)");
     return 0;
 }
+try
+{
 var root = contentArg ?? ContentBuild.FindContentRoot(Directory.GetCurrentDirectory());
 switch (command)
 {
@@ -34,4 +36,10 @@ switch (command)
         output.WriteTo(root);
         Console.WriteLine($"wrote {output.Files.Count} files under {root}");
         return 0;
+}
+}
+catch (Exception e) when (e is FormatException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
 }

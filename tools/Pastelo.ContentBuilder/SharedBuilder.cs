@@ -232,7 +232,7 @@ public static class SharedBuilder
                 {
                     float y0 = row * 64 + 20;
                     var z = new SKPath();
-                    z.MoveTo(-32, y0 + 16);
+                    z.MoveTo(-48, y0 + 16);
                     for (int k = 0; k <= 5; k++) z.LineTo(-32 + k * 32 + 16, k % 2 == 0 ? y0 : y0 + 16);
                     using var stroke = Raster.Stroke(12, true);
                     using var outlined = stroke.GetFillPath(z);

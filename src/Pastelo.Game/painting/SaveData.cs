@@ -1,8 +1,28 @@
+using System.Formats.Nrbf;
+using System.Text;
+using Pastelo.Runtime;
+
 namespace Wemble.Pastelo2;
 
-/// <summary>The layer record of a painted picture, as stored in its ".dat" file.</summary>
+/// <summary>
+/// The layer record of a painted picture, as stored in its ".dat" file: one class record of the binary
+/// object-stream format (MS-NRBF), written by our own writer and read through the safe NRBF decoder.
+/// </summary>
 public sealed class SaveData
 {
+    /// <summary>The library every layer record names; the writer and all readers agree on it.</summary>
+    public const string LibraryName = "Pastelo, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string ClassName = "Wemble.Pastelo2.SaveData";
+
+    /// <summary>No layer file is larger than two 4096 × 4096 canvases and their picture; bigger is not ours.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    internal static readonly string[] MemberNames =
+    [
+        "path", "savedPixels", "savedPixelsOnlyDrawn", "mtexture",
+        "targetCamPositionX", "targetCamPositionY", "targetCamPositionZ", "targetCamSize",
+    ];
+
     public string path = "";
     public byte[] savedPixels = [];
     public byte[] savedPixelsOnlyDrawn = [];
@@ -19,7 +39,150 @@ public sealed class SaveData
         set => mtexture = value;
     }
 
+    // Record kinds and type codes of the format that this record uses.
+    private const byte SerializedStreamHeader = 0, ClassWithMembersAndTypes = 5, BinaryObjectString = 6, MemberReference = 9,
+        MessageEnd = 11, BinaryLibrary = 12, ArraySinglePrimitive = 15;
+    private const byte TypeString = 1, TypePrimitive = 0, TypePrimitiveArray = 7;
+    private const byte PrimitiveByte = 2, PrimitiveSingle = 11;
+    private const int RootId = 1, LibraryId = 2, PathId = 3, FirstArrayId = 4;
+
+    /// <summary>The whole file: header, library, the class record, its arrays, end.</summary>
+    public byte[] ToBytes()
+    {
+        byte[][] arrays = [savedPixels ?? [], savedPixelsOnlyDrawn ?? [], mtexture ?? []];
+        long size = 512 + Encoding.UTF8.GetByteCount(path ?? "") + arrays.Sum(a => (long)a.Length + 16);
+        using var stream = new MemoryStream((int)Math.Min(size, int.MaxValue));
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(SerializedStreamHeader);
+            w.Write(RootId);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+
+            w.Write(BinaryLibrary);
+            w.Write(LibraryId);
+            w.Write(LibraryName);
+
+            w.Write(ClassWithMembersAndTypes);
+            w.Write(RootId);
+            w.Write(ClassName);
+            w.Write(MemberNames.Length);
+            foreach (var name in MemberNames) w.Write(name);
+            w.Write(TypeString);
+            for (int i = 0; i < 3; i++) w.Write(TypePrimitiveArray);
+            for (int i = 0; i < 4; i++) w.Write(TypePrimitive);
+            for (int i = 0; i < 3; i++) w.Write(PrimitiveByte);
+            for (int i = 0; i < 4; i++) w.Write(PrimitiveSingle);
+            w.Write(LibraryId);
+
+            w.Write(BinaryObjectString);
+            w.Write(PathId);
+            w.Write(path ?? "");
+            for (int i = 0; i < arrays.Length; i++)
+            {
+                w.Write(MemberReference);
+                w.Write(FirstArrayId + i);
+            }
+            w.Write(targetCamPositionX);
+            w.Write(targetCamPositionY);
+            w.Write(targetCamPositionZ);
+            w.Write(targetCamSize);
+
+            for (int i = 0; i < arrays.Length; i++)
+            {
+                w.Write(ArraySinglePrimitive);
+                w.Write(FirstArrayId + i);
+                w.Write(arrays[i].Length);
+                w.Write(PrimitiveByte);
+                w.Write(arrays[i]);
+            }
+            w.Write(MessageEnd);
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the file whole or not at all, so a crash mid-save keeps the previous layer.</summary>
+    public void WriteTo(string file) => AtomicFile.Write(file, ToBytes());
+
     /// <summary>Reads a layer file; null (with a log line) when it is missing, truncated or not a layer record.</summary>
-    public static SaveData? TryLoad(string file, Pastelo.Runtime.Log log) =>
-        throw new NotImplementedException("not built yet: layer file reader");
+    public static SaveData? TryLoad(string file, Log log)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists)
+            {
+                log.Warning($"Layer file {file} does not exist; nothing to restore");
+                return null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                log.Error($"Layer file {file} is {info.Length} bytes, larger than any layer; ignored");
+                return null;
+            }
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Layer file {file} could not be read ({e.Message}); ignored");
+            return null;
+        }
+        var data = FromBytes(bytes, out var problem);
+        if (data is null) log.Error($"Layer file {file} is not a readable layer record ({problem}); ignored");
+        return data;
+    }
+
+    /// <summary>Decodes a layer record; null with the reason when the bytes are not one.</summary>
+    public static SaveData? FromBytes(byte[] bytes, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            if (!NrbfDecoder.StartsWithPayloadHeader(stream))
+            {
+                problem = "no serialization header";
+                return null;
+            }
+            if (NrbfDecoder.Decode(stream, leaveOpen: true) is not ClassRecord record)
+            {
+                problem = "the root is not a class record";
+                return null;
+            }
+            if (record.TypeName.FullName != ClassName || record.TypeName.AssemblyName?.FullName != LibraryName)
+            {
+                problem = $"class {record.TypeName.AssemblyQualifiedName} instead of {ClassName}, {LibraryName}";
+                return null;
+            }
+            var data = new SaveData
+            {
+                path = record.GetString("path") ?? "",
+                savedPixels = Bytes(record, "savedPixels", bytes.Length),
+                savedPixelsOnlyDrawn = Bytes(record, "savedPixelsOnlyDrawn", bytes.Length),
+                mtexture = Bytes(record, "mtexture", bytes.Length),
+                targetCamPositionX = record.GetSingle("targetCamPositionX"),
+                targetCamPositionY = record.GetSingle("targetCamPositionY"),
+                targetCamPositionZ = record.GetSingle("targetCamPositionZ"),
+                targetCamSize = record.GetSingle("targetCamSize"),
+            };
+            return data;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports malformed input in several ways; every one of them means "not a layer".
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return null;
+        }
+    }
+
+    private static byte[] Bytes(ClassRecord record, string member, int fileLength)
+    {
+        if (record.GetArrayRecord(member) is not SZArrayRecord<byte> array)
+            throw new InvalidDataException($"member {member} is not a byte array");
+        if (array.Length > fileLength)
+            throw new InvalidDataException($"member {member} claims {array.Length} bytes in a file of {fileLength}");
+        return array.GetArray();
+    }
 }

@@ -31,13 +31,14 @@ public sealed class AudioClip : EngineObject
         if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s.Slice(8, 4).SequenceEqual("WAVE"u8)) return null;
         int channels = 0, rate = 0, bits = 0;
         long dataBytes = -1;
-        int pos = 12;
+        // Chunk sizes come from the file: a lying one must end the walk, not overflow it.
+        long pos = 12;
         while (pos + 8 <= s.Length)
         {
-            var id = s.Slice(pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(pos + 4, 4));
+            var id = s.Slice((int)pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice((int)pos + 4, 4));
             if (size < 0) return null;
-            int body = pos + 8;
+            int body = (int)pos + 8;
             if (id.SequenceEqual("fmt "u8) && body + 16 <= s.Length)
             {
                 channels = BinaryPrimitives.ReadInt16LittleEndian(s.Slice(body + 2, 2));
@@ -49,9 +50,9 @@ public sealed class AudioClip : EngineObject
                 dataBytes = Math.Min(size, s.Length - body);
                 break;
             }
-            pos = body + size + (size & 1);
+            pos = (long)body + size + (size & 1);
         }
-        if (channels <= 0 || rate <= 0 || bits <= 0 || dataBytes < 0) return null;
+        if (channels <= 0 || rate <= 0 || bits < 8 || bits % 8 != 0 || dataBytes < 0) return null;
         float length = (float)(dataBytes / (double)(channels * (bits / 8) * rate));
         return new AudioClip(name, length, bytes, ".wav", rate, channels);
     }

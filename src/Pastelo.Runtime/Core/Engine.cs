@@ -164,6 +164,14 @@ public sealed class Engine
         return list;
     }
 
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller reuses (hosts look every frame).</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var c in Registry.All)
+            if (c is T t && !c.IsDestroyed && c.SceneObject.Scene is not null && (includeInactive || c.SceneObject.ActiveInHierarchy)) into.Add(t);
+    }
+
     public Camera? MainCamera
     {
         get

@@ -19,6 +19,9 @@ public sealed class Invoker
     private readonly List<Entry> _due = new();
     private long _order;
 
+    // Delays and frame steps are floats; without slack a 0.3 s delay over 0.1 s steps runs a frame late.
+    private const double TimeSlack = 1e-5;
+
     internal Invoker(Engine engine) => _engine = engine;
 
     public void Schedule(Component target, string methodName, float delay)
@@ -44,7 +47,7 @@ public sealed class Invoker
         double now = _engine.Time.Time;
         _due.Clear();
         foreach (var e in _entries)
-            if (e.Due <= now + 1e-9) _due.Add(e);
+            if (e.Due <= now + TimeSlack) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var e in _due)

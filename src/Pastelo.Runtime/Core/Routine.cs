@@ -39,6 +39,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal double ResumeAt;
+    internal bool Timed;
     internal bool Realtime;
     internal bool EndOfFrame;
     internal Func<bool>? Until;
@@ -124,11 +125,15 @@ public sealed class RoutineRunner
             catch (Exception e) { _engine.ReportException(e, r.Owner); r.Stop(); return false; }
             return r.UntilNegated ? !v : v;
         }
-        // A plain "next frame" wait never resumes in the frame that started it.
-        if (r.ResumeAt == 0) return r.StartedFrame < _engine.Time.FrameCount;
+        // No frame or time wait ends in the frame that began it: zero seconds still means the next frame.
+        if (r.StartedFrame >= _engine.Time.FrameCount) return false;
+        if (!r.Timed) return true;
         double now = r.Realtime ? _engine.Time.UnscaledTime : _engine.Time.Time;
-        return now >= r.ResumeAt - 1e-9;
+        return now >= r.ResumeAt - TimeSlack;
     }
+
+    // Wait lengths and frame steps are floats; without slack a 0.3 s wait over 0.1 s steps ends a frame late.
+    private const double TimeSlack = 1e-5;
 
     private void Advance(Routine r)
     {
@@ -136,6 +141,8 @@ public sealed class RoutineRunner
         r.Until = null;
         r.AwaitedRoutine = null;
         r.ResumeAt = 0;
+        r.Timed = false;
+        r.Realtime = false;
         r.StartedFrame = _engine.Time.FrameCount;
         while (r.State == RoutineState.Running)
         {
@@ -156,9 +163,11 @@ public sealed class RoutineRunner
                     return;
                 case WaitForSeconds w:
                     r.ResumeAt = _engine.Time.Time + w.Seconds;
+                    r.Timed = true;
                     return;
                 case WaitForSecondsRealtime w:
                     r.ResumeAt = _engine.Time.UnscaledTime + w.Seconds;
+                    r.Timed = true;
                     r.Realtime = true;
                     return;
                 case WaitForEndOfFrame:

@@ -90,6 +90,12 @@ public sealed class Material : EngineObject
     public void SetVector(string name, Vector4 v) => SetVector(PropertyToID(name), v);
     public void SetVector(int id, Vector4 v) => _vectors[id] = v;
 
+    /// <summary>Whether a value of this kind was set, for hosts that bind only what a material holds.</summary>
+    public bool TryGetFloat(int id, out float value) => _floats.TryGetValue(id, out value);
+    public bool TryGetVector(int id, out Vector4 value) => _vectors.TryGetValue(id, out value);
+    public bool TryGetColor(int id, out Color value) => _colors.TryGetValue(id, out value);
+    public bool TryGetTexture(int id, out Texture2D? value) => _textures.TryGetValue(id, out value);
+
     public Color GetColor(string name) => GetColor(PropertyToID(name));
     public Color GetColor(int id) => _colors.TryGetValue(id, out var c) ? c : Color.White;
     public void SetColor(string name, Color c) => SetColor(PropertyToID(name), c);

@@ -9,9 +9,12 @@ namespace Pastelo.Runtime;
 /// </summary>
 public sealed class Pointer
 {
+    private enum Kind : byte { Down, Move, Up }
+
+    // Reports are kept in order, so a release and a new press between two frames stay two touches.
+    private readonly Queue<(Kind Kind, Vector2 At)> _reports = new();
     private bool _down;
-    private bool _pendingBegin, _pendingEnd;
-    private Vector2 _pendingPosition;
+    private Vector2 _position;
 
     /// <summary>Screen position in pixels, origin at the bottom-left corner.</summary>
     public Vector2 Position { get; private set; }
@@ -20,29 +23,35 @@ public sealed class Pointer
     public bool Ended { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
 
-    public void ReportDown(Vector2 position)
-    {
-        _pendingPosition = position;
-        if (_down) return;
-        _down = true;
-        _pendingBegin = true;
-    }
+    public void ReportDown(Vector2 position) => _reports.Enqueue((Kind.Down, position));
 
-    public void ReportMove(Vector2 position) => _pendingPosition = position;
+    public void ReportMove(Vector2 position) => _reports.Enqueue((Kind.Move, position));
 
-    public void ReportUp()
-    {
-        if (!_down) return;
-        _down = false;
-        _pendingEnd = true;
-    }
+    public void ReportUp() => _reports.Enqueue((Kind.Up, default));
 
     internal void BeginFrame()
     {
-        Position = _pendingPosition;
-        Began = _pendingBegin;
-        Ended = _pendingEnd;
+        Began = Ended = false;
+        while (_reports.TryPeek(out var r))
+        {
+            // A press after a touch that ended in this frame begins in the next one, so the end reaches the old target.
+            if (r.Kind == Kind.Down && Ended && !_down) break;
+            _reports.Dequeue();
+            switch (r.Kind)
+            {
+                case Kind.Down:
+                    _position = r.At;
+                    if (!_down) { _down = true; Began = true; }
+                    break;
+                case Kind.Move:
+                    _position = r.At;
+                    break;
+                case Kind.Up:
+                    if (_down) { _down = false; Ended = true; }
+                    break;
+            }
+        }
+        Position = _position;
         Held = _down || Began;
-        _pendingBegin = _pendingEnd = false;
     }
 }

@@ -78,9 +78,9 @@ public abstract class Tween
                 return true;
             }
             if (Duration <= 0) { Apply(1f); return false; }
+            // Every loop replays from the value captured when the tween began, not from where the last loop stopped.
             local -= Duration;
             Elapsed -= Duration;
-            if (LoopType == LoopType.Restart) Begin();
         }
     }
 
@@ -92,28 +92,29 @@ public sealed class FloatTween(object target, float duration, Func<float> get, A
 {
     private float _start;
     protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(_start + (end - _start) * t);
+    // The end value exactly: a camera or an alpha compared with its target must match once the tween is done.
+    protected override void Apply(float t) => set(t >= 1f ? end : _start + (end - _start) * t);
 }
 
 public sealed class Vector2Tween(object target, float duration, Func<Vector2> get, Action<Vector2> set, Vector2 end) : Tween(target, duration)
 {
     private Vector2 _start;
     protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(Vector2.Lerp(_start, end, t));
+    protected override void Apply(float t) => set(t >= 1f ? end : Vector2.Lerp(_start, end, t));
 }
 
 public sealed class Vector3Tween(object target, float duration, Func<Vector3> get, Action<Vector3> set, Vector3 end) : Tween(target, duration)
 {
     private Vector3 _start;
     protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(Vector3.Lerp(_start, end, t));
+    protected override void Apply(float t) => set(t >= 1f ? end : Vector3.Lerp(_start, end, t));
 }
 
 public sealed class ColorTween(object target, float duration, Func<Color> get, Action<Color> set, Color end) : Tween(target, duration)
 {
     private Color _start;
     protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(Color.Lerp(_start, end, t));
+    protected override void Apply(float t) => set(t >= 1f ? end : Color.Lerp(_start, end, t));
 }
 
 /// <summary>Moves through the points in order at constant speed along the path.</summary>

@@ -4,8 +4,8 @@ using SkiaSharp;
 
 namespace Wemble.Pastelo2.ContentBuilder.Svg;
 
-/// <summary>One drawable element, already in document coordinates.</summary>
-public sealed record SvgShape(SKPath Path, SKColor? Fill, SKColor? Stroke, float StrokeWidth, bool Cut);
+/// <summary>One drawable element, already in document coordinates. Thick &gt; 0 makes its filled area the stroke of that width (fat digits).</summary>
+public sealed record SvgShape(SKPath Path, SKColor? Fill, SKColor? Stroke, float StrokeWidth, bool Cut, float Thick = 0);
 
 /// <summary>A named group of shapes: an outline picture, an inner part or a piece of art.</summary>
 public sealed record SvgGroup(string Id, string Kind, SKColor? Color, IReadOnlyList<SvgShape> Shapes)
@@ -37,8 +37,15 @@ public sealed record SvgGroup(string Id, string Kind, SKColor? Color, IReadOnlyL
 
     static SKPath Filled(SvgShape s)
     {
-        var p = new SKPath(s.Path) { FillType = SKPathFillType.Winding };
-        return p;
+        if (s.Thick > 0)
+        {
+            using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s.Thick, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+            var outline = paint.GetFillPath(s.Path);
+            using var simple = outline.Simplify() ?? new SKPath(outline);
+            outline.Dispose();
+            return new SKPath(simple) { FillType = SKPathFillType.Winding };
+        }
+        return new SKPath(s.Path) { FillType = SKPathFillType.Winding };
     }
 
     static SKPath Op(SKPath a, SKPath b, SKPathOp op)
@@ -133,19 +140,20 @@ public sealed class SvgSource
                 // The referenced element keeps its own transform and paint; the use may mark it a cut.
                 var useOp = (string?)e.Attribute("data-op") ?? (string?)target.Attribute("data-op");
                 AddShape(target, um.PreConcat(Transform((string?)target.Attribute("transform"))), Inherit(target, paint),
-                    all, collecting, useOp == "cut");
+                    all, collecting, useOp == "cut", (string?)e.Attribute("data-thick") ?? (string?)target.Attribute("data-thick"));
                 return;
             }
-            AddShape(e, m, paint, all, collecting, (string?)e.Attribute("data-op") == "cut");
+            AddShape(e, m, paint, all, collecting, (string?)e.Attribute("data-op") == "cut", (string?)e.Attribute("data-thick"));
         }
 
-        void AddShape(XElement e, SKMatrix m, Paint paint, List<SvgShape> all, List<SvgShape>? collecting, bool cut)
+        void AddShape(XElement e, SKMatrix m, Paint paint, List<SvgShape> all, List<SvgShape>? collecting, bool cut, string? thickAttr)
         {
             var path = Geometry(e);
             if (path == null) return;
             path.Transform(m);
             var scale = MathF.Sqrt(MathF.Abs(m.ScaleX * m.ScaleY - m.SkewX * m.SkewY));
-            var shape = new SvgShape(path, paint.Fill, paint.Stroke, paint.StrokeWidth * scale, cut);
+            var thick = thickAttr != null ? F(thickAttr) * scale : 0;
+            var shape = new SvgShape(path, paint.Fill, paint.Stroke, paint.StrokeWidth * scale, cut, thick);
             all.Add(shape);
             collecting?.Add(shape);
         }

@@ -1,0 +1,447 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pastelo.Runtime;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>
+/// Stamping: the hard round pencil, the soft round brush, the pre-rotated stencil brush, the single
+/// pixel of the fills and the line joining two stamps. Everything writes bytes straight into `pixels`
+/// and the paint-only layer `toSavePixels`, and never where the canvas is transparent.
+/// </summary>
+public partial class HuevoraManager
+{
+    private const int InnerDefaultStencil = 3;
+    private const double DegreesToRadians = 0.017453292519943295;
+
+    // The alpha byte of a pixel read as one little- or big-endian word.
+    private static readonly uint AlphaBits = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+
+    public void ChangeBrushSize()
+    {
+        var handler = Handler.MyHandler;
+        bool pencil = SwitchToolsSubGrid.PencilSelected;
+        int s;
+        if (IsOutline)
+        {
+            int fallback = handler is null ? BrushSize_Custom : pencil ? handler.PencilSizeForOutline : handler.BrushSizeForOutline;
+            s = PerPictureSize(pencil ? cam_pos?.pencilS : cam_pos?.brushS, ShapeIndex, fallback);
+        }
+        else if (pencil) s = handler?.PencilSizeForInner ?? BrushSize_Custom;
+        else s = PerPictureSize(cam_pos?.InnerBrush, Self_Index, handler?.BrushSizeForInner ?? BrushSize_Custom);
+        BrushSize_Custom = s;
+
+        switch (drawMode)
+        {
+            case DrawMode.Default when IsOutline:
+            case DrawMode.CustomBrush:
+                SetRoundBrush(50, 6);
+                PrepareStencil(selectedBrush);
+                break;
+            case DrawMode.Default:
+                int r = brushSize;
+                brushSizeDiv4 = 7;
+                brushSizeXbrushSize = r * r;
+                brushSizeX1 = 2 * r;
+                brushSizeX4 = 4 * r * r;
+                PrepareStencil(InnerDefaultStencil);
+                break;
+            case DrawMode.Pattern:
+                SetRoundBrush(s, hiQualityBrush ? 0 : s >> 2);
+                break;
+            case DrawMode.Eraser:
+                SetRoundBrush(50, hiQualityBrush ? 0 : 12);
+                break;
+        }
+    }
+
+    /// <summary>The per-picture size when the table has one for this picture; 0 or no table means the default.</summary>
+    private static int PerPictureSize(int[]? table, int index, int fallback)
+    {
+        if (table is null || table.Length == 0 || index < 0 || index >= table.Length || table[index] == 0) return fallback;
+        return table[index];
+    }
+
+    private void SetRoundBrush(int r, int div4)
+    {
+        brushSize = r;
+        brushSizeX1 = 2 * r;
+        brushSizeXbrushSize = r * r;
+        brushSizeX4 = 4 * r * r;
+        brushSizeDiv4 = div4;
+    }
+
+    /// <summary>Scales brush picture <paramref name="entry"/> to the tool size and fills the rotated, shuffled copies.</summary>
+    private void PrepareStencil(int entry)
+    {
+        if (customBrushes is not { } brushes || entry < 0 || entry >= brushes.Length || brushes[entry] is null)
+        {
+            Engine.Log.Warning($"No brush stencil at index {entry}", SceneObject);
+            return;
+        }
+        int w = BrushSize_Custom;
+        if (w < 1)
+        {
+            Engine.Log.Warning($"Brush size {w} is too small for a stencil", SceneObject);
+            return;
+        }
+        brushes[entry] = ScaleTexture(brushes[entry], w, w);
+
+        int n = Math.Max(0, BrushTextureRotatorLimit);
+        if (RotatedTextures.Length != n)
+        {
+            RotatedTextures = new Texture2D[n];
+            for (int i = 0; i < n; i++) RotatedTextures[i] = new Texture2D(1, 1, "rotated brush " + i);
+        }
+        for (int k = 0; k < n; k++) RotateImage(brushes[entry], 8 * k, k);
+
+        var shuffle = Engine.Random.Fork();
+        for (int i = 0; i < n - 1; i++)
+        {
+            int j = shuffle.Next(i, n);
+            (RotatedTextures[i], RotatedTextures[j]) = (RotatedTextures[j], RotatedTextures[i]);
+        }
+    }
+
+    /// <summary>Fills slot <paramref name="index"/> with the origin turned by <paramref name="angle"/> degrees.</summary>
+    public void RotateImage(Texture2D originTexture, float angle, int index)
+    {
+        if (index < 0 || index >= RotatedTextures.Length) return;
+        int w = originTexture.Width, h = originTexture.Height;
+        var slot = RotatedTextures[index];
+        // Sample the picture as it was, even when it is the slot being rewritten.
+        var source = ReferenceEquals(slot, originTexture) ? (byte[])originTexture.GetRawTextureData().Clone() : originTexture.GetRawTextureData();
+        if (slot is null) RotatedTextures[index] = slot = new Texture2D(w, h, "rotated brush " + index);
+        else slot.Reinitialize(w, h);
+        var target = slot.GetRawTextureData();
+
+        double theta = angle * DegreesToRadians;
+        double cos = Math.Cos(theta), sin = Math.Sin(theta);
+        int halfW = w / 2, halfH = h / 2;
+        for (int y = 0; y < h; y++)
+        {
+            int cy = y - halfH;
+            for (int x = 0; x < w; x++)
+            {
+                int cx = x - halfW;
+                int sy = (int)(cos * cy - sin * cx + halfH);
+                int sx = (int)(sin * cy + cos * cx + halfW);
+                int d = (x + y * w) * 4;
+                if (sy >= 0 && sy < h && sx >= 0 && sx < w)
+                {
+                    int o = (sx + sy * w) * 4;
+                    target[d] = source[o];
+                    target[d + 1] = source[o + 1];
+                    target[d + 2] = source[o + 2];
+                    target[d + 3] = source[o + 3];
+                }
+                else
+                {
+                    target[d] = target[d + 1] = target[d + 2] = target[d + 3] = 0;
+                }
+            }
+        }
+        slot.Apply();
+    }
+
+    /// <summary>Takes the next rotated copy of the stencil.</summary>
+    public void ReadCurrentCustomBrush()
+    {
+        if (BrushTextureRotator > BrushTextureRotatorLimit - 1) BrushTextureRotator = 0;
+        if (BrushTextureRotator < 0 || BrushTextureRotator >= RotatedTextures.Length || RotatedTextures[BrushTextureRotator] is not { } slot)
+        {
+            BrushTextureRotator = 0;
+            return;
+        }
+        customBrushWidth = slot.Width;
+        customBrushHeight = slot.Height;
+        customBrushBytes = slot.GetRawTextureData();
+        customBrushWidthHalf = (int)(customBrushWidth * 0.5f);
+        texWidthMinusCustomBrushWidth = texWidth - customBrushWidth;
+        texHeightMinusCustomBrushHeight = texHeight - customBrushHeight;
+        BrushTextureRotator++;
+    }
+
+    /// <summary>The stencil brush: a hard on/off mask from the current rotated copy.</summary>
+    public void DrawCustomBrushOutline(int px, int py)
+    {
+        CurrentCounter += 0.2f;
+        if (currentCounterSpeed < CurrentCounter)
+        {
+            CurrentCounter = 0;
+            ReadCurrentCustomBrush();
+        }
+
+        int cw = customBrushWidth, ch = customBrushHeight, hw = customBrushWidthHalf;
+        int width = texWidth, height = texHeight;
+        int bx = px - hw < 0 ? 0 : px + cw - hw < width ? px - hw : width - cw;
+        // Placed by the width's half in both directions, and never on row 0: kept as players know it.
+        int by = py - hw <= 0 ? 1 : py + ch - hw < height ? py - hw : height - ch;
+
+        if (customBrushBytes.Length == 0 || cw <= 0 || ch <= 0) return;
+
+        var color = paintColor;
+        if (IsOutline) color = color with { A = (byte)(color.A * 0.75f) };
+        uint packed = PackRgba(color);
+
+        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        bool save = toSavePixels.Length >= pixels.Length;
+        var saved = save ? MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan()) : Span<uint>.Empty;
+        var stencil = MemoryMarshal.Cast<byte, uint>(customBrushBytes.AsSpan());
+        int canvasCount = canvas.Length;
+
+        int firstRow = int.MaxValue, lastRow = -1;
+        for (int i = 0; i < ch; i++)
+        {
+            int stencilRow = i * cw;
+            // Linear in j, so the valid columns of this row are one range.
+            int rowBase = bx + (by + i) * width;
+            int j0 = Math.Max(0, -rowBase);
+            int j1 = Math.Min(cw, Math.Min(canvasCount - rowBase, stencil.Length - stencilRow));
+            if (j0 >= j1) continue;
+            StampMaskedSpan(canvas.Slice(rowBase + j0, j1 - j0), save ? saved.Slice(rowBase + j0, j1 - j0) : Span<uint>.Empty,
+                stencil.Slice(stencilRow + j0, j1 - j0), packed);
+            if (firstRow == int.MaxValue) firstRow = (rowBase + j0) / Math.Max(1, width);
+            lastRow = (rowBase + j1 - 1) / Math.Max(1, width);
+        }
+
+        if (lastRow < 0)
+        {
+            MarkPixelsChanged(default);
+            return;
+        }
+        bool inside = bx >= 0 && bx + cw <= width;
+        MarkPixelsChanged(inside
+            ? new RectInt(bx, firstRow, cw, lastRow - firstRow + 1)
+            : new RectInt(0, firstRow, width, lastRow - firstRow + 1));
+    }
+
+    /// <summary>True when the stencil pixel at this byte offset is part of the brush.</summary>
+    public bool IsOutlinePixel(int brushPixel) => customBrushBytes[brushPixel + 3] != 0;
+
+    /// <summary>Joins two stamp points with a 4-connected line of stencil stamps.</summary>
+    public void DrawLineWithBrush(Vector2 start, Vector2 end)
+    {
+        int x0 = (int)start.X, y0 = (int)start.Y, x1 = (int)end.X, y1 = (int)end.Y;
+        int dx = Math.Abs(x1 - x0), dy = Math.Abs(y1 - y0);
+        int sx = x0 < x1 ? 1 : -1, sy = y0 < y1 ? 1 : -1;
+        int err = dx - dy;
+        int counter = 0;
+        while (true)
+        {
+            if (hiQualityBrush) DrawCustomBrushOutline(x0, y0);
+            else
+            {
+                counter += 4;
+                if (counter > brushSizeDiv4)
+                {
+                    DrawCustomBrushOutline(x0, y0);
+                    counter = 0;
+                }
+            }
+            if (x0 == x1 && y0 == y1) break;
+            if (2 * err > -dy)
+            {
+                x0 += sx;
+                err -= dy;
+            }
+            else
+            {
+                y0 += sy;
+                err += dx;
+            }
+        }
+    }
+
+    /// <summary>The hard round pencil (outline canvas); inner canvases get the soft brush.</summary>
+    public void DrawCircle(int x, int y)
+    {
+        if (!IsOutline)
+        {
+            DrawSmoothCircle(x, y);
+            return;
+        }
+        int r = brushSize, side = brushSizeX1, cells = brushSizeX4, rr = brushSizeXbrushSize;
+        int width = texWidth, height = texHeight;
+        if (side <= 0 || cells <= 0 || pixels.Length < width * height * 4) return;
+
+        uint packed = PackRgba(paintColor);
+        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        bool save = toSavePixels.Length >= pixels.Length;
+        var saved = save ? MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan()) : Span<uint>.Empty;
+
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        int rows = (cells + side - 1) / side;
+        for (int row = 0; row < rows; row++)
+        {
+            int dy = row - r;
+            int py = y + dy;
+            if ((uint)py >= (uint)height) continue;
+            if (!RowExtent(row, rows, side, cells, r, rr, dy, out int lo, out int hi)) continue;
+            int x0 = Math.Max(x + lo, 0), x1 = Math.Min(x + hi, width - 1);
+            if (x0 > x1) continue;
+            int start = py * width + x0, length = x1 - x0 + 1;
+            StampSpan(canvas.Slice(start, length), save ? saved.Slice(start, length) : Span<uint>.Empty, packed);
+            if (x0 < minX) minX = x0;
+            if (x1 > maxX) maxX = x1;
+            if (py < minY) minY = py;
+            maxY = py;
+        }
+        MarkPixelsChanged(maxX < 0 ? default : new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1));
+    }
+
+    /// <summary>
+    /// The columns dx of one scanned row that pass the radius test: the scan covers cells 0 … cells − 1,
+    /// row by row of <paramref name="side"/> cells, dx = column − r.
+    /// </summary>
+    private static bool RowExtent(int row, int rows, int side, int cells, int r, int rr, int dy, out int lo, out int hi)
+    {
+        lo = hi = 0;
+        long rest = (long)rr - (long)dy * dy;
+        if (rest < 0) return false;
+        int columns = row == rows - 1 ? cells - row * side : side;
+        int reach = ISqrt(rest);
+        lo = Math.Max(-r, -reach);
+        hi = Math.Min(columns - 1 - r, reach);
+        return lo <= hi;
+    }
+
+    private static int ISqrt(long value)
+    {
+        long h = (long)Math.Sqrt(value);
+        while (h * h > value) h--;
+        while ((h + 1) * (h + 1) <= value) h++;
+        return (int)Math.Min(h, int.MaxValue);
+    }
+
+    /// <summary>The soft round brush: paint fades from the centre to the rim.</summary>
+    public void DrawSmoothCircle(int x, int y)
+    {
+        int r = brushSize, side = brushSizeX1, cells = brushSizeX4, rr = brushSizeXbrushSize;
+        if (cells < 1 || side <= 0 || r <= 0) return;
+        int width = texWidth, height = texHeight;
+        if (pixels.Length < width * height * 4) return;
+        bool save = toSavePixels.Length >= pixels.Length;
+        var c = paintColor;
+        float pr = c.R / 255f, pg = c.G / 255f, pb = c.B / 255f, pa = c.A / 255f;
+
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        int rows = (cells + side - 1) / side;
+        for (int row = 0; row < rows; row++)
+        {
+            int dy = row - r;
+            int py = y + dy;
+            if ((uint)py >= (uint)height) continue;
+            if (!RowExtent(row, rows, side, cells, r, rr, dy, out int lo, out int hi)) continue;
+            int x0 = Math.Max(x + lo, 0), x1 = Math.Min(x + hi, width - 1);
+            if (x0 > x1) continue;
+            for (int px = x0; px <= x1; px++)
+            {
+                int o = (px + py * width) * 4;
+                if (pixels[o + 3] == 0) continue;
+                int dx = px - x;
+                float t = Math.Clamp(1f - MathF.Min(MathF.Sqrt(dx * dx + dy * dy) / r, 1f), 0f, 1f);
+                pixels[o] = Blend(pixels[o], pr, t);
+                pixels[o + 1] = Blend(pixels[o + 1], pg, t);
+                pixels[o + 2] = Blend(pixels[o + 2], pb, t);
+                pixels[o + 3] = Blend(pixels[o + 3], pa, t);
+                if (save)
+                {
+                    toSavePixels[o] = pixels[o];
+                    toSavePixels[o + 1] = pixels[o + 1];
+                    toSavePixels[o + 2] = pixels[o + 2];
+                    toSavePixels[o + 3] = pixels[o + 3];
+                }
+            }
+            if (x0 < minX) minX = x0;
+            if (x1 > maxX) maxX = x1;
+            if (py < minY) minY = py;
+            maxY = py;
+        }
+        MarkPixelsChanged(maxX < 0 ? default : new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1));
+
+        static byte Blend(byte old, float paint, float t)
+        {
+            float o = old / 255f;
+            return (byte)(int)((o + t * (paint - o)) * 255f);
+        }
+    }
+
+    /// <summary>The fills' pixel: colour only, the alpha and the paint-only layer are the caller's.</summary>
+    public void DrawPoint(int pixel)
+    {
+        if (pixel < 0 || pixel + 2 >= pixels.Length) return;
+        pixels[pixel] = paintColor.R;
+        pixels[pixel + 1] = paintColor.G;
+        pixels[pixel + 2] = paintColor.B;
+        MarkOffsetChanged(pixel);
+    }
+
+    /// <summary>A brush or pattern picture scaled to a size, as the GPU would draw it into a render target.</summary>
+    public Texture2D ScaleTexture(Texture2D source, int targetWidth, int targetHeight)
+    {
+        var result = TextureScaler.ScaleBilinear(source, targetWidth, targetHeight);
+        result.Apply();
+        currentPattern = result;
+        return result;
+    }
+
+    private static uint PackRgba(Color32 c)
+    {
+        Span<byte> bytes = [c.R, c.G, c.B, c.A];
+        return MemoryMarshal.Read<uint>(bytes);
+    }
+
+    /// <summary>Paints every pixel of the span that is not transparent.</summary>
+    private static void StampSpan(Span<uint> canvas, Span<uint> saved, uint color)
+    {
+        int i = 0;
+        bool save = !saved.IsEmpty;
+        int lanes = Vector<uint>.Count;
+        if (Vector.IsHardwareAccelerated && canvas.Length >= lanes)
+        {
+            var alpha = new Vector<uint>(AlphaBits);
+            var paint = new Vector<uint>(color);
+            for (; i <= canvas.Length - lanes; i += lanes)
+            {
+                var current = new Vector<uint>(canvas.Slice(i));
+                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero);
+                Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
+                if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
+            }
+        }
+        for (; i < canvas.Length; i++)
+        {
+            if ((canvas[i] & AlphaBits) == 0) continue;
+            canvas[i] = color;
+            if (save) saved[i] = color;
+        }
+    }
+
+    /// <summary>Paints the pixels of the span where the stencil is on and the canvas is not transparent.</summary>
+    private static void StampMaskedSpan(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> stencil, uint color)
+    {
+        int i = 0;
+        bool save = !saved.IsEmpty;
+        int lanes = Vector<uint>.Count;
+        if (Vector.IsHardwareAccelerated && canvas.Length >= lanes)
+        {
+            var alpha = new Vector<uint>(AlphaBits);
+            var paint = new Vector<uint>(color);
+            for (; i <= canvas.Length - lanes; i += lanes)
+            {
+                var current = new Vector<uint>(canvas.Slice(i));
+                var mask = new Vector<uint>(stencil.Slice(i));
+                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero) | Vector.Equals(mask & alpha, Vector<uint>.Zero);
+                Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
+                if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
+            }
+        }
+        for (; i < canvas.Length; i++)
+        {
+            if ((stencil[i] & AlphaBits) == 0 || (canvas[i] & AlphaBits) == 0) continue;
+            canvas[i] = color;
+            if (save) saved[i] = color;
+        }
+    }
+}

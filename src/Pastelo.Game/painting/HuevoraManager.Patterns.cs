@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pastelo.Runtime;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>Pattern brush and pattern preparation, eraser, stickers and the mask image.</summary>
+public partial class HuevoraManager
+{
+    private const int PatternSideLimit = 250;
+    private const byte StickerMinCanvasAlpha = 50;
+
+    /// <summary>Prepares the chosen pattern for the current tool; the routine lasts two frames.</summary>
+    public IEnumerator SetCustomPatternCoroutine(int index)
+    {
+        selectedPattern = index;
+        if (drawMode == DrawMode.Pattern) Engine.Settings.SetInt("PatternModeTexture", index);
+        else if (drawMode == DrawMode.FloodFillPattern) Engine.Settings.SetInt("FloodPatternModeTexture", index);
+
+        var picture = IsOutline
+            ? (ShapeIndex >= 0 && ShapeIndex < images.Length ? images[ShapeIndex] : null)
+            : (Handler.MyHandler?.WhiteSprite is { } whites && Self_Index >= 0 && Self_Index < whites.Length ? whites[Self_Index] : null);
+        int s = picture is null ? 0 : Math.Min((int)(Math.Min(picture.Width, picture.Height) / 2.5f), PatternSideLimit);
+
+        if (drawMode == DrawMode.FloodFillPattern)
+        {
+            // The pattern bucket is the rainbow bucket whatever the index.
+            Engine.Settings.SetString("FloodFillModeColor", "0,255,255,Multi");
+            int m = Math.Max(texWidth, texHeight);
+            LoadFloodFillPattern(RainbowPattern, m, m);
+        }
+        else if (drawMode == DrawMode.Pattern)
+        {
+            if (customPatterns is { } patterns && selectedPattern >= 0 && selectedPattern < patterns.Length)
+                Resize(patterns[selectedPattern], s, s);
+            else
+                Engine.Log.Warning($"No pattern {selectedPattern} to paint with: the pattern brush keeps its last pattern", SceneObject);
+        }
+        yield return null;
+    }
+
+    /// <summary>Brings a pattern to targetX x targetY and tiles it over the canvas for the pattern brush.</summary>
+    public Texture2D? Resize(Texture2D? texture2D, int targetX, int targetY)
+    {
+        if (!Resample(texture2D, targetX, targetY, nameof(Resize), out var scaled)) return currentPattern;
+        temparrayforPattern = new byte[texWidth * texHeight * 4];
+        TilePattern(scaled.GetRawTextureData(), targetX, targetY);
+        return scaled;
+    }
+
+    /// <summary>Brings a picture to size as the fill pattern of the pattern bucket.</summary>
+    public void LoadFloodFillPattern(Texture2D? texture2D, int targetX, int targetY)
+    {
+        if (!Resample(texture2D, targetX, targetY, nameof(LoadFloodFillPattern), out var scaled)) return;
+        floodFillPatternPixels = scaled.GetRawTextureData().ToArray();
+    }
+
+    private bool Resample(Texture2D? source, int targetX, int targetY, string caller, out Texture2D scaled)
+    {
+        scaled = null!;
+        if (source is null || source.IsDestroyed)
+        {
+            Engine.Log.Warning(caller + ": no picture to prepare", SceneObject);
+            return false;
+        }
+        if (targetX < 1 || targetY < 1)
+        {
+            Engine.Log.Warning($"{caller}: cannot prepare '{source.Name}' at {targetX} x {targetY}", SceneObject);
+            return false;
+        }
+        scaled = TextureScaler.ScaleBilinear(source, targetX, targetY);
+        currentPattern = scaled;
+        customPatternWidth = scaled.Width;
+        customPatternHeight = scaled.Height;
+        return true;
+    }
+
+    /// <summary>Squares of targetX anchored at the canvas corner (0, 0); rows come from the pattern's bottom up.</summary>
+    private void TilePattern(byte[] pattern, int side, int rows)
+    {
+        int n = side * rows;
+        var source = MemoryMarshal.Cast<byte, uint>(pattern.AsSpan(0, n * 4));
+        var target = MemoryMarshal.Cast<byte, uint>(temparrayforPattern.AsSpan());
+        for (int y = 0; y < texHeight; y++)
+        {
+            int start = side * (y % side);
+            var row = target.Slice(y * texWidth, texWidth);
+            if (start + side <= n)
+            {
+                for (int x0 = 0; x0 < texWidth; x0 += side)
+                {
+                    int len = Math.Min(side, texWidth - x0);
+                    source.Slice(start, len).CopyTo(row.Slice(x0, len));
+                }
+                continue;
+            }
+            for (int x = 0; x < texWidth; x++) row[x] = source[(start + x % side) % n];
+        }
+    }
+
+    /// <summary>A round stamp that uncovers the tiled pattern where the picture can take paint.</summary>
+    public void DrawPatternCircle(int x, int y)
+    {
+        if (!HasCanvasBuffer(temparrayforPattern) || !HasCanvasBuffer(clearPixels) || !HasCanvasBuffer(toSavePixels) || !HasCanvasBuffer(pixels)) return;
+        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        var saved = MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan());
+        var clear = MemoryMarshal.Cast<byte, uint>(clearPixels.AsSpan());
+        var pattern = MemoryMarshal.Cast<byte, uint>(temparrayforPattern.AsSpan());
+        int rows = BrushRows();
+        for (int q = 0; q < rows; q++)
+        {
+            if (!BrushSpan(x, y, q, rows, out int from, out int to)) continue;
+            for (int p = from; p <= to; p++)
+            {
+                if (clear[p] >> 24 == 0) continue;
+                canvas[p] = pattern[p];
+                saved[p] = pattern[p];
+            }
+        }
+        MarkStamp(x, y, rows);
+    }
+
+    public void DrawLineWithPattern(Vector2 start, Vector2 end) => StampLine(start, end, 3, erase: false);
+
+    /// <summary>A round stamp that puts back the clearing image and the empty paint layer.</summary>
+    public void EraseWithImage(int x, int y)
+    {
+        if (!HasCanvasBuffer(clearPixels) || !HasCanvasBuffer(toSaveClearPixels) || !HasCanvasBuffer(toSavePixels) || !HasCanvasBuffer(pixels)) return;
+        int rows = BrushRows();
+        for (int q = 0; q < rows; q++)
+        {
+            if (!BrushSpan(x, y, q, rows, out int from, out int to)) continue;
+            int offset = from * 4, length = (to - from + 1) * 4;
+            Buffer.BlockCopy(clearPixels, offset, pixels, offset, length);
+            Buffer.BlockCopy(toSaveClearPixels, offset, toSavePixels, offset, length);
+        }
+        MarkStamp(x, y, rows);
+    }
+
+    public void EraseWithImageLine(Vector2 start, Vector2 end) => StampLine(start, end, 1, erase: true);
+
+    /// <summary>The four-connected stroke line; without the high-quality brush it stamps every few points.</summary>
+    private void StampLine(Vector2 start, Vector2 end, int cadenceStep, bool erase)
+    {
+        int x0 = (int)start.X, y0 = (int)start.Y, x1 = (int)end.X, y1 = (int)end.Y;
+        int dx = Math.Abs(x1 - x0), dy = Math.Abs(y1 - y0);
+        int sx = x0 < x1 ? 1 : -1, sy = y0 < y1 ? 1 : -1;
+        int err = dx - dy, counter = 0;
+        while (true)
+        {
+            bool stamp = hiQualityBrush;
+            if (!stamp)
+            {
+                counter += cadenceStep;
+                if (counter > brushSizeDiv4)
+                {
+                    stamp = true;
+                    counter = 0;
+                }
+            }
+            if (stamp)
+            {
+                if (erase) EraseWithImage(x0, y0);
+                else DrawPatternCircle(x0, y0);
+            }
+            if (x0 == x1 && y0 == y1) return;
+            if (2 * err > -dy)
+            {
+                x0 += sx;
+                err -= dy;
+            }
+            else
+            {
+                y0 += sy;
+                err += dx;
+            }
+        }
+    }
+
+    // The round stamps scan brushSizeX4 cells in rows of brushSizeX1, centred by brushSize, keeping
+    // cells within brushSizeXbrushSize (squared); each row of that scan is one span of canvas pixels.
+    private int BrushRows() => brushSizeX1 <= 0 || brushSizeX4 <= 0 ? 0 : (brushSizeX4 + brushSizeX1 - 1) / brushSizeX1;
+
+    private bool BrushSpan(int x, int y, int q, int rows, out int from, out int to)
+    {
+        from = to = 0;
+        int r = brushSize;
+        int cy = y + q - r;
+        if ((uint)cy >= (uint)texHeight) return false;
+        long lim = (long)brushSizeXbrushSize - (long)(q - r) * (q - r);
+        if (lim < 0) return false;
+        int d = (int)Math.Sqrt(lim);
+        while ((long)d * d > lim) d--;
+        while ((long)(d + 1) * (d + 1) <= lim) d++;
+        int lastColumn = q == rows - 1 ? (brushSizeX4 - 1) % brushSizeX1 : brushSizeX1 - 1;
+        int dxMin = Math.Max(-d, -r), dxMax = Math.Min(d, lastColumn - r);
+        int left = Math.Max(x + dxMin, 0), right = Math.Min(x + dxMax, texWidth - 1);
+        if (left > right) return false;
+        from = cy * texWidth + left;
+        to = cy * texWidth + right;
+        return true;
+    }
+
+    private void MarkStamp(int x, int y, int rows) => MarkPixelsChanged(new RectInt(x - brushSize, y - brushSize, brushSizeX1, rows));
+
+    public void ClearImageWithImage()
+    {
+        if (clearPixels.Length != pixels.Length || toSaveClearPixels.Length != toSavePixels.Length) return;
+        Buffer.BlockCopy(clearPixels, 0, pixels, 0, pixels.Length);
+        Buffer.BlockCopy(toSaveClearPixels, 0, toSavePixels, 0, toSavePixels.Length);
+        if (drawingTexture is { } texture)
+        {
+            texture.LoadRawTextureData(clearPixels);
+            texture.Apply();
+        }
+    }
+
+    /// <summary>Blends a sticker centred on a pixel into the paint, wherever the canvas shows the picture.</summary>
+    public void MergeTextures(Texture2D? layer1, int startX, int startY)
+    {
+        if (layer1 is null || layer1.IsDestroyed)
+        {
+            Engine.Log.Warning("No sticker picture to place", SceneObject);
+            return;
+        }
+        if (!HasCanvasBuffer(pixels) || !HasCanvasBuffer(toSavePixels)) return;
+        int w = layer1.Width, h = layer1.Height;
+        int left = startX - (int)(w * 0.5f), bottom = startY - (int)(h * 0.5f);
+        int x0 = Math.Max(left, 0), x1 = Math.Min(left + w, texWidth);
+        int y0 = Math.Max(bottom, 0), y1 = Math.Min(bottom + h, texHeight);
+        var sticker = layer1.GetRawTextureData();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int o = (x + y * texWidth) * 4;
+                if (pixels[o + 3] <= StickerMinCanvasAlpha) continue;
+                int so = (x - left + (y - bottom) * w) * 4;
+                float t = Math.Min(sticker[so + 3] / 255f, 1f);
+                for (int c = 0; c < 4; c++)
+                {
+                    byte v = (byte)(int)(t * (sticker[so + c] - pixels[o + c]) + pixels[o + c]);
+                    pixels[o + c] = v;
+                    toSavePixels[o + c] = v;
+                }
+            }
+        }
+        if (drawingTexture is { } texture && texture.ByteCount == pixels.Length)
+        {
+            texture.LoadRawTextureData(pixels);
+            texture.Apply();
+        }
+    }
+
+    /// <summary>Takes the canvas size and paintable area from a mask picture, where the material allows it.</summary>
+    public void SetMaskImage(Texture2D? newTexture)
+    {
+        var renderer = CanvasRenderer;
+        string materialName = renderer?.SharedMaterial?.Name ?? "";
+        if (materialName.StartsWith("CanvasWithAlpha", StringComparison.Ordinal) || materialName.StartsWith("CanvasDefault", StringComparison.Ordinal))
+        {
+            Engine.Log.Warning("CanvasWithAlpha and CanvasDefault materials do not support using MaskImage (layer). Disabling 'useMaskImage'", SceneObject);
+            Engine.Log.Warning("CanvasWithAlpha and CanvasDefault materials do not support using MaskImage (layer). Disabling 'useMaskLayerOnly'", SceneObject);
+            useMaskLayerOnly = false;
+            useMaskImage = false;
+            maskTex = null;
+            return;
+        }
+        if (newTexture is null || newTexture.IsDestroyed)
+        {
+            Engine.Log.Warning("maskImage is not assigned. Setting 'useMaskImage' to false", SceneObject);
+            useMaskImage = false;
+            return;
+        }
+        maskTex = newTexture;
+        texWidth = newTexture.Width;
+        texHeight = newTexture.Height;
+        renderer?.Material.SetTexture("_MaskTex", newTexture);
+        ReadMaskImage();
+        textureNeedsUpdate = true;
+    }
+
+    public void ReadMaskImage()
+    {
+        maskPixels = new byte[texWidth * texHeight * 4];
+        if (smoothenMaskEdges || maskTex is not { } mask) return;
+        // Bytes survive the trip through 0..1 floats and back unchanged, so the mask is its raw bytes.
+        var source = mask.GetRawTextureData();
+        int rowBytes = Math.Min(mask.Width, texWidth) * 4;
+        for (int y = 0; y < Math.Min(mask.Height, texHeight); y++)
+            Buffer.BlockCopy(source, y * mask.Width * 4, maskPixels, y * texWidth * 4, rowBytes);
+    }
+}

@@ -1,0 +1,131 @@
+using RL = Raylib_cs.Raylib;
+using RlSound = Raylib_cs.Sound;
+
+namespace Pastelo.Runtime.Raylib;
+
+/// <summary>
+/// Plays clips through raylib's audio device. Each clip is decoded once; every voice is an alias of it,
+/// so the same clip can sound several times at once. Looping voices restart when they end.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private sealed class ClipSound
+    {
+        public RlSound Sound;
+        public readonly Stack<RlSound> FreeAliases = new();
+        public readonly List<RlSound> AllAliases = new();
+    }
+
+    private struct Voice
+    {
+        public ClipSound Owner;
+        public RlSound Alias;
+        public bool Loop;
+    }
+
+    // Marks a clip whose bytes raylib could not decode, so it is not tried every time.
+    private static readonly object Undecodable = new();
+
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _ended = new();
+    private readonly List<ClipSound> _clips = new();
+    private readonly Log? _log;
+    private float _master = 1f;
+    private int _nextVoice = 1;
+
+    private RaylibAudioDevice(Log? log) => _log = log;
+
+    /// <summary>Opens the sound device; null when there is none (the engine then keeps time silently).</summary>
+    public static RaylibAudioDevice? TryOpen(Log? log = null)
+    {
+        RL.InitAudioDevice();
+        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+        log?.Warning("No sound device; playing silently");
+        return null;
+    }
+
+    public int ActiveVoices => _voices.Count;
+
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = Math.Clamp(value, 0f, 1f);
+            RL.SetMasterVolume(_master);
+        }
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        var owner = Decode(clip);
+        if (owner is null) return -1;
+        var alias = owner.FreeAliases.Count > 0 ? owner.FreeAliases.Pop() : NewAlias(owner);
+        RL.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        RL.PlaySound(alias);
+        int id = _nextVoice++;
+        _voices[id] = new Voice { Owner = owner, Alias = alias, Loop = loop };
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        RL.StopSound(v.Alias);
+        v.Owner.FreeAliases.Push(v.Alias);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Update()
+    {
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (RL.IsSoundPlaying(v.Alias)) continue;
+            if (v.Loop) RL.PlaySound(v.Alias);
+            else _ended.Add(id);
+        }
+        foreach (var id in _ended) Stop(id);
+    }
+
+    private ClipSound? Decode(AudioClip clip)
+    {
+        if (clip.HostHandle is ClipSound known) return known;
+        if (ReferenceEquals(clip.HostHandle, Undecodable) || clip.FileBytes.Length == 0) return null;
+        var wave = RL.LoadWaveFromMemory(clip.FileType, clip.FileBytes);
+        if (!RL.IsWaveValid(wave))
+        {
+            clip.HostHandle = Undecodable;
+            _log?.Warning($"Sound '{clip.Name}' ({clip.FileType}) could not be decoded");
+            return null;
+        }
+        var owner = new ClipSound { Sound = RL.LoadSoundFromWave(wave) };
+        RL.UnloadWave(wave);
+        clip.HostHandle = owner;
+        _clips.Add(owner);
+        return owner;
+    }
+
+    private static RlSound NewAlias(ClipSound owner)
+    {
+        var alias = RL.LoadSoundAlias(owner.Sound);
+        owner.AllAliases.Add(alias);
+        return alias;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clips)
+        {
+            foreach (var a in c.AllAliases) RL.UnloadSoundAlias(a);
+            RL.UnloadSound(c.Sound);
+        }
+        _clips.Clear();
+        _voices.Clear();
+        RL.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Runtime.InteropServices;
+using Pastelo.Runtime;
+using Pastelo.Runtime.Raylib;
+using Wemble.Pastelo2;
+using Wemble.Pastelo2.Content;
+
+namespace Pastelo;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitCrash = 1;
+    public const int ExitNoDisplay = 2;
+    public const int ExitUsage = 64;
+
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Pastelo: {error}. See Pastelo --help.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return ExitOk;
+        }
+        if (!Display.Available())
+        {
+            Console.Error.WriteLine(Display.MissingMessage);
+            return ExitNoDisplay;
+        }
+
+        var storage = StoragePaths.ForUser(options.DataDir);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Another thread failed: report it the same way and end without a stack trace on screen.
+            Crashed(storage, e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()), args);
+            Environment.Exit(ExitCrash);
+        };
+        try
+        {
+            return Play(options, storage);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Pastelo {e.Message} on display '{Display.Name}'. {Display.VirtualScreenHint}");
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            Crashed(storage, e, args);
+            return ExitCrash;
+        }
+    }
+
+    private static int Play(CommandLine options, StoragePaths storage)
+    {
+        using var logWriter = options.LogFile is { } logFile ? OpenLog(logFile) : null;
+        using var host = RaylibHost.Open(new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            MaxFrames = options.Frames,
+            ScreenshotAtExit = options.ScreenshotAtExit,
+            FontPath = FindFont(),
+        });
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
+
+        var engine = new Engine(host.Platform, new EngineOptions
+        {
+            Seed = options.Seed,
+            Storage = storage,
+            LogEnabled = logWriter is not null,
+            LogWriter = logWriter,
+            ScreenWidth = host.Width,
+            ScreenHeight = host.Height,
+        });
+        if (options.DemoCrash) throw new InvalidOperationException("failing on purpose (--demo-crash)");
+        if (options.Demo)
+        {
+            Demo.DemoScene.Register(engine);
+            engine.Scenes.LoadNow(Demo.DemoScene.Name);
+        }
+        else
+        {
+            var start = new GameStartOptions { Scene = options.Scene, Character = options.Character };
+            GameScenes.RegisterAll(engine, start);
+            engine.Scenes.LoadNow(GameScenes.FirstScene(start));
+        }
+        host.Run(engine);
+        engine.Settings.Flush();
+        return ExitOk;
+    }
+
+    private static StreamWriter OpenLog(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+        return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>The bundled TTF in the content library's fonts folder; null lets the window use its own font.</summary>
+    private static string? FindFont()
+    {
+        try
+        {
+            var fonts = Path.Combine(ContentRoot.Find(), "fonts");
+            return Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static void Crashed(StoragePaths storage, Exception e, IReadOnlyList<string> args)
+    {
+        var report = CrashReport.Write(storage.PersistentDataPath, e, args);
+        string where = report is null ? "no report could be written" : $"report: {report}";
+        Console.Error.WriteLine($"Pastelo stopped after an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); {where}");
+    }
+
+    private static string FirstLine(string s)
+    {
+        int nl = s.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? s : s[..nl];
+    }
+}

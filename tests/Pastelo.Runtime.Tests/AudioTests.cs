@@ -1,0 +1,190 @@
+using System.Buffers.Binary;
+using Pastelo.Runtime.Headless;
+
+namespace Pastelo.Runtime.Tests;
+
+public sealed class AudioTests
+{
+    /// <summary>A PCM WAV file with an extra chunk before the data, as editors write them.</summary>
+    private static byte[] Wav(int rate, short channels, short bits, int dataBytes, bool extraChunk = true)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(0);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write(channels);
+        w.Write(rate);
+        w.Write(rate * channels * bits / 8);
+        w.Write((short)(channels * bits / 8));
+        w.Write(bits);
+        if (extraChunk)
+        {
+            w.Write("LIST"u8);
+            w.Write(3); // odd size: padded to 4
+            w.Write(new byte[] { 1, 2, 3, 0 });
+        }
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        w.Write(new byte[dataBytes]);
+        w.Flush();
+        var bytes = ms.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(22050, 1, 16, 44100, 1f)]
+    [InlineData(44100, 2, 16, 44100, 0.25f)]
+    [InlineData(8000, 1, 8, 4000, 0.5f)]
+    public void A_wav_files_length_comes_from_its_format_and_data_size(int rate, short channels, short bits, int dataBytes, float seconds)
+    {
+        var clip = AudioClip.FromWav("click", Wav(rate, channels, bits, dataBytes));
+        Assert.NotNull(clip);
+        Assert.Equal(seconds, clip.Length, 5);
+        Assert.Equal(rate, clip.Frequency);
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal("click", clip.Name);
+    }
+
+    public static TheoryData<string, byte[]> NotWav()
+    {
+        var huge = Wav(22050, 1, 16, 100);
+        // The extra chunk claims almost 2 GiB.
+        BinaryPrimitives.WriteInt32LittleEndian(huge.AsSpan(40), int.MaxValue - 4);
+        var noBits = Wav(22050, 1, 16, 100);
+        BinaryPrimitives.WriteInt16LittleEndian(noBits.AsSpan(34), 4);
+        var noData = Wav(22050, 1, 16, 0, extraChunk: false)[..36];
+        return new()
+        {
+            { "empty", [] },
+            { "text", "RIFF but not really"u8.ToArray() },
+            { "ogg", "OggS\0\u0002\0\0\0\0\0\0\0\0"u8.ToArray() },
+            { "chunk size past the end", huge },
+            { "4 bits per sample", noBits },
+            { "no data chunk", noData },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(NotWav))]
+    public void Bytes_that_are_not_a_usable_wav_file_give_no_clip(string what, byte[] bytes)
+    {
+        Assert.True(AudioClip.FromWav("bad", bytes) is null, what);
+    }
+
+    private static (HeadlessHost, AudioSource) Make()
+    {
+        var host = new HeadlessHost { FixedStep = 0.1f };
+        var source = host.Engine.CreateObject("Sound").AddComponent<AudioSource>();
+        host.Step();
+        return (host, source);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_source_still_plays_for_exactly_its_clips_length()
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        source.Clip = new AudioClip("voice", 0.5f);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        host.Step(4);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.4f, source.Time, 4);
+        host.Step();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, source.PlayCount);
+    }
+
+    [Fact]
+    public void A_looping_source_plays_until_stopped_and_wraps_its_time()
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        source.Clip = new AudioClip("music", 0.3f);
+        source.Loop = true;
+        source.Play();
+        host.Step(10);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0f, 0.3f);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Sources_keep_real_time_while_the_game_is_paused()
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        host.Engine.Time.TimeScale = 0f;
+        source.Clip = new AudioClip("voice", 0.5f);
+        source.Play();
+        host.Step(5);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void One_shots_sound_over_the_clip_for_their_own_length()
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        source.PlayOneShot(new AudioClip("pop", 0.2f));
+        source.PlayOneShot(null);
+        Assert.True(source.IsSounding);
+        Assert.False(source.IsPlaying);
+        host.Step(2);
+        Assert.False(source.IsSounding);
+        Assert.Equal(1, source.PlayCount);
+    }
+
+    [Theory]
+    [InlineData("object inactive")]
+    [InlineData("source disabled")]
+    [InlineData("object destroyed")]
+    public void A_source_that_goes_away_falls_silent(string how)
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        source.Clip = new AudioClip("music", 10f);
+        source.Loop = true;
+        source.Play();
+        source.PlayOneShot(new AudioClip("pop", 5f));
+        switch (how)
+        {
+            case "object inactive": source.SceneObject.SetActive(false); break;
+            case "source disabled": source.Enabled = false; break;
+            case "object destroyed": host.Engine.Destroy(source.SceneObject); break;
+        }
+        Assert.False(source.IsSounding);
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_source_set_to_play_on_awake_starts_with_its_object()
+    {
+        using var host = new HeadlessHost();
+        var o = host.Engine.CreateObject("Music");
+        o.SetActive(false);
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("music", 3f);
+        source.PlayOnAwake = true;
+        o.SetActive(true);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(4f, 1f)]
+    public void The_listener_volume_stays_between_silent_and_full(float set, float expected)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Audio.ListenerVolume = set;
+        Assert.Equal(expected, host.Engine.Audio.ListenerVolume);
+    }
+}
