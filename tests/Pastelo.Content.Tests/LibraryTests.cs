@@ -38,6 +38,34 @@ public class LibraryTests
         Assert.Equal(["idle", "happy", "happy2"], c.Animated.Clips.Select(x => x.Name).Take(3));
         Assert.Equal(names.Order(StringComparer.Ordinal), c.Animated.Parts.Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.All(c.Outlines, o => Assert.Equal(-10, o.Framing.Position.Z));
+        // The animated copy's parts sit where the pictures they show sit.
+        var placed = c.Outlines.Select(o => (o.Name, o.Position)).Concat(c.InnerParts.Select(p => (p.Name, p.Position))).ToDictionary();
+        Assert.All(c.Animated.Parts, p => Assert.Equal(placed[p.Name], p.Position));
+    }
+
+    [Fact]
+    public void Every_file_the_manifests_name_exists_inside_the_content_folder()
+    {
+        var lib = Library.Content;
+        var a = lib.Assets;
+        var files = lib.Modes.Select(m => m.Icon)
+            .Concat(lib.AllCharacters.SelectMany(c =>
+                c.Outlines.Select(o => o.File).Concat(c.Outlines.Select(o => o.VoiceOver).OfType<string>())
+                .Concat(c.InnerParts.Select(p => p.File)).Concat(c.Animated.Parts.Select(p => p.File)).Concat(c.Animated.Sounds)
+                .Concat([c.Icon, c.Clips.CardVoice]).Concat(new[] { c.Clips.StartClip, c.Clips.CompleteClip }.OfType<string>())))
+            .Concat(a.Brushes).Concat(a.Patterns).Concat(a.Stickers).Concat([a.Rainbow, a.RevealGradient, a.Music, a.Font.File, a.Font.Licence])
+            .Concat(a.Sounds.Effects).Concat(a.Sounds.Buttons).Append(a.Sounds.Capture)
+            .Concat(a.Sounds.PaintingVoices.Concat(a.Sounds.CharacterVoices).Concat(a.Mascot.Lines).Select(l => l.File))
+            .Concat(a.Mascot.Parts.Select(p => p.File))
+            .Concat(new[] { a.Intro.Phone, a.Intro.WidePhone, a.Intro.Tablet }.SelectMany(i => i.Layers.Select(l => l.File)))
+            .ToList();
+        Assert.True(files.Count > 500, $"only {files.Count} files named");
+        var root = Path.GetFullPath(Library.Root) + Path.DirectorySeparatorChar;
+        Assert.All(files, f =>
+        {
+            var full = Path.GetFullPath(Library.Full(f));
+            Assert.True(full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full), f);
+        });
     }
 
     [Fact]

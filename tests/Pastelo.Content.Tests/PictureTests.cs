@@ -49,6 +49,13 @@ public class PictureTests
             Assert.True(img.Pixels[o] == 255 && img.Pixels[o + 1] == 255 && img.Pixels[o + 2] == 255, $"non-white pixel in {part}");
             if (a == 255) opaque++; else edge++;
         }
+        // Placed where the drawing has it: every solid pixel, put at the manifest position, lies inside the part's shape.
+        using var shape = Group(Library.Character(mode, character), part).FillPath();
+        float left = p.Position.X * 100 - p.Width / 2f, top = -p.Position.Y * 100 - p.Height / 2f;
+        int outside = 0;
+        for (int i = 0; i < img.Width * img.Height; i += 7)
+            if (img.Pixels[i * 4 + 3] == 255 && !shape.Contains(left + i % img.Width + 0.5f, top + i / img.Width + 0.5f)) outside++;
+        Assert.True(outside == 0, $"{part}: {outside} sampled solid pixels fall outside its shape");
         // Big enough to hit with a finger: at least a 60 px square's worth of solid area.
         Assert.True(opaque >= 3600, $"{part} has only {opaque} opaque pixels");
         Assert.True(edge > 0, $"{part} has no anti-aliased edge");

@@ -1,26 +1,27 @@
 using Wemble.Pastelo2.ContentBuilder;
 
-// pastelo-content [build|--check|voice-lines] [--content DIR]
-string? contentArg = null;
+// pastelo-content [build|--check|voice-lines] [--content DIR] [--out DIR]
+string? contentArg = null, outArg = null;
 string command = "build";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--content" && i + 1 < args.Length) contentArg = args[++i];
+    else if (args[i] == "--out" && i + 1 < args.Length) outArg = args[++i];
     else if (args[i] is "--check" or "check") command = "check";
     else if (args[i] is "build" or "voice-lines" or "--help" or "-h") command = args[i];
     else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
 }
 if (command is "--help" or "-h")
 {
-    Console.WriteLine("usage: Pastelo.ContentBuilder [build | --check | voice-lines] [--content DIR]");
-    Console.WriteLine("  build        rasterise every source into content/ (default)");
+    Console.WriteLine("usage: Pastelo.ContentBuilder [build | --check | voice-lines] [--content DIR] [--out DIR]");
+    Console.WriteLine("  build        rasterise every source into content/ (default), or into --out DIR");
     Console.WriteLine("  --check      rebuild in memory and compare with the committed files byte for byte");
     Console.WriteLine("  voice-lines  print FILE<TAB>VOICE<TAB>TEXT for every spoken line (read by voices.sh)");
     return 0;
 }
 try
 {
-var root = contentArg ?? ContentBuild.FindContentRoot(Directory.GetCurrentDirectory());
+var root = contentArg ?? FindRoot();
 switch (command)
 {
     case "check":
@@ -33,8 +34,8 @@ switch (command)
         return 0;
     default:
         var output = ContentBuild.BuildAll(root);
-        output.WriteTo(root);
-        Console.WriteLine($"wrote {output.Files.Count} files under {root}");
+        output.WriteTo(outArg ?? root);
+        Console.WriteLine($"wrote {output.Files.Count} files under {outArg ?? root}");
         return 0;
 }
 }
@@ -42,4 +43,10 @@ catch (Exception e) when (e is FormatException or IOException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+
+static string FindRoot()
+{
+    try { return ContentBuild.FindContentRoot(Directory.GetCurrentDirectory()); }
+    catch (DirectoryNotFoundException) { return ContentBuild.FindContentRoot(AppContext.BaseDirectory); }
 }
