@@ -97,6 +97,11 @@ public static class GamePlayScene
         handler.switchToolsSubGrid = ui.AddComponent<SwitchToolsSubGrid>();
 
         undo.GetComponent<Button>()!.OnClick.Add(outline.BackImage);
+        if (options.Tool is { } tool)
+        {
+            if (StartTool.Names.TryGetValue(tool, out var mode)) handlerObj.AddComponent<StartTool>().Mode = mode;
+            else engine.Log.Error($"Unknown tool '{tool}'; known tools: {string.Join(", ", StartTool.Names.Keys)}");
+        }
         home.GetComponent<Button>()!.OnClick.Add(handler.Home);
         _ = sound;
     }

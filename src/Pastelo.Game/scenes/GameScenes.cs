@@ -10,6 +10,8 @@ public sealed class GameStartOptions
     public string? Scene { get; init; }
     /// <summary>Character to colour, by its name in the content library.</summary>
     public string? Character { get; init; }
+    /// <summary>Tool the canvases start with, by name (see <see cref="StartTool"/>); for developers and tests.</summary>
+    public string? Tool { get; init; }
     /// <summary>Folder of the content library; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }

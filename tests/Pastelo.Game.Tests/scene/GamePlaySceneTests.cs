@@ -72,4 +72,30 @@ public sealed class GamePlaySceneTests
         Assert.False(canvas.LoadNextImage);
         Assert.Equal(0, canvas.ShapeIndex);
     }
+
+    [Fact]
+    public void A_bucket_tap_reveals_the_fill_and_completes_the_picture()
+    {
+        using var d = new GamePlayDriver(tool: "bucket");
+        Assert.True(d.WaitUntilPaintable());
+        var canvas = d.Outline;
+        Assert.Equal(HuevoraManager.DrawMode.FloodFillPattern, canvas.drawMode);
+        var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
+        var s = d.ScreenOf(canvas, onLine.X, onLine.Y);
+        d.Host.Down(s.X, s.Y);
+        d.Host.Step();
+        d.Host.Up();
+        Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), "the bucket fill never completed the picture");
+        Assert.True(GamePlayDriver.DarkLeft(canvas) < canvas.totalLightBluePixels / 100);
+        Assert.True(d.WaitUntilPaintable());
+        Assert.Equal(1, canvas.ShapeIndex);
+    }
+
+    [Fact]
+    public void An_unknown_tool_is_reported_and_the_scene_still_opens()
+    {
+        using var d = new GamePlayDriver(tool: "spraycan");
+        Assert.True(d.WaitUntilPaintable());
+        Assert.True(d.E.Log.Contains("Unknown tool 'spraycan'"));
+    }
 }
