@@ -49,7 +49,7 @@ internal sealed class UiPass
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.GetComponent<Canvas>() is null) _canvases.Add(c);
+            if (c.IsActiveAndEnabled && !UnderCanvas(c.Transform)) _canvases.Add(c);
         }
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -58,6 +58,14 @@ internal sealed class UiPass
             while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+    }
+
+    // A canvas anywhere below another is drawn with it, not a second time on its own.
+    private static bool UnderCanvas(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is not null) return true;
+        return false;
     }
 
     private void Walk(SceneObject o)

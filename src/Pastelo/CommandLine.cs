@@ -10,6 +10,7 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
     public string? Scene { get; init; }
     public string? Character { get; init; }
+    public string? Tool { get; init; }
     public int? Seed { get; init; }
     public string? LogFile { get; init; }
     public string? DataDir { get; init; }
@@ -31,6 +32,7 @@ public sealed record CommandLine
         "  --fullscreen               start in fullscreen (F11 switches at any time)",
         "  --scene NAME               scene to open first",
         "  --character NAME           character to colour",
+        "  --tool NAME                tool to start with: pencil, brush, bucket, pattern, eraser, patternbucket, sticker",
         "  --seed N                   seed of the game's random numbers, to replay a run",
         "  --log FILE                 write the game's log to FILE",
         "  --data-dir DIR             keep saved pictures, settings and reports under DIR",
@@ -74,6 +76,10 @@ public sealed record CommandLine
                 case "--character":
                     if (Value() is not { } character) return Fail(a, "a character name");
                     o = o with { Character = character };
+                    break;
+                case "--tool":
+                    if (Value() is not { } tool) return Fail(a, "a tool name");
+                    o = o with { Tool = tool };
                     break;
                 case "--log":
                     if (Value() is not { } log) return Fail(a, "a file");

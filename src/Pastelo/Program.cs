@@ -87,7 +87,7 @@ public static class Program
         }
         else
         {
-            var start = new GameStartOptions { Scene = options.Scene, Character = options.Character };
+            var start = new GameStartOptions { Scene = options.Scene, Character = options.Character, Tool = options.Tool };
             GameScenes.RegisterAll(engine, start);
             engine.Scenes.LoadNow(GameScenes.FirstScene(start));
         }

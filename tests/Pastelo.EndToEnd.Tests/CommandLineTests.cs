@@ -8,9 +8,9 @@ public class CommandLineTests
     {
         { ["--size", "800x600"], "size 800 600" },
         { ["--size", "1920X1080", "--fullscreen"], "size 1920 1080 fullscreen" },
-        { ["--seed", "-42", "--frames", "3"], "seed -42 frames 3" },
-        { ["--scene", "GamePlay", "--character", "Lion"], "scene GamePlay character Lion" },
-        { ["--log", "run.log", "--data-dir", "/tmp/p", "--screenshot-at-exit", "end.png"], "log run.log data /tmp/p shot end.png" },
+        { ["--seed", "-42", "--frames", "3"], "size 1280 720 seed -42 frames 3" },
+        { ["--scene", "GamePlay", "--character", "Lion", "--tool", "bucket"], "size 1280 720 scene GamePlay character Lion tool bucket" },
+        { ["--log", "run.log", "--data-dir", "/tmp/p", "--screenshot-at-exit", "end.png"], "size 1280 720 log run.log data /tmp/p shot end.png" },
         { [], "size 1280 720" },
     };
 
@@ -27,6 +27,7 @@ public class CommandLineTests
         if (o.Frames is { } frames) parts.Add($"frames {frames}");
         if (o.Scene is { } scene) parts.Add($"scene {scene}");
         if (o.Character is { } character) parts.Add($"character {character}");
+        if (o.Tool is { } tool) parts.Add($"tool {tool}");
         if (o.LogFile is { } log) parts.Add($"log {log}");
         if (o.DataDir is { } data) parts.Add($"data {data}");
         if (o.ScreenshotAtExit is { } shot) parts.Add($"shot {shot}");
@@ -54,7 +55,7 @@ public class CommandLineTests
     {
         var run = GameExecutable.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--help", "--size WxH", "--scene NAME", "--character NAME", "--seed N", "--log FILE", "--data-dir DIR", "--fullscreen", "--frames N", "--screenshot-at-exit FILE" })
+        foreach (var option in new[] { "--help", "--size WxH", "--scene NAME", "--character NAME", "--tool NAME", "--seed N", "--log FILE", "--data-dir DIR", "--fullscreen", "--frames N", "--screenshot-at-exit FILE" })
             Assert.Contains(option, run.StandardOutput);
         Assert.DoesNotContain("--demo", run.StandardOutput);
     }

@@ -52,6 +52,36 @@ public class DemoWindowTests(VirtualScreen screen)
     }
 
     [ScreenFact]
+    public void TheWindowOpensAtTheAskedSizeAndTheWorldScalesWithItsHeight()
+    {
+        using var game = GameSession.Launch(screen, "--demo", "--size", "1024x600");
+        Assert.Equal((1024, 600), (game.Window.Width, game.Window.Height));
+        var shot = game.Screenshot();
+        var paper = shot.Bounds(IsPaper, new PixelBox(0, 0, shot.Width, shot.Height * 8 / 10)) ?? throw new Xunit.Sdk.XunitException("no paper");
+        // 4 of the camera's 10.08 units of height, centred across the width.
+        Assert.InRange(paper.Height, 234, 242);
+        Assert.InRange(paper.Width, 352, 362);
+        Assert.InRange(paper.Centre.X, 508, 516);
+    }
+
+    [ScreenFact]
+    public void AMaterialWithAShaderFileIsDrawnByItWithItsPropertiesAsUniforms()
+    {
+        using var game = GameSession.Launch(screen, "--demo");
+        var shot = game.Screenshot();
+        var left = shot.Bounds(p => p.Near(Of(DemoScene.SplitLeft)));
+        var right = shot.Bounds(p => p.Near(Of(DemoScene.SplitRight)));
+        Assert.NotNull(left);
+        Assert.NotNull(right);
+        // A 2 x 1.2 unit quad is about 143 x 86 px; _Split = 0.5 halves it.
+        Assert.InRange(left.Value.Width, 66, 76);
+        Assert.InRange(right.Value.Width, 66, 76);
+        Assert.InRange(left.Value.Height, 80, 92);
+        Assert.InRange(right.Value.X0 - left.Value.X1, 0, 2);
+        Assert.DoesNotContain("did not compile", game.Log);
+    }
+
+    [ScreenFact]
     public void ADragPaintsAlongItsPathAndNowhereElse()
     {
         using var game = GameSession.Launch(screen, "--demo");

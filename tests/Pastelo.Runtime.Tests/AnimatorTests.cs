@@ -45,9 +45,10 @@ public sealed class AnimatorTests
     {
         var (host, animator, _, eye) = Make(loop: false);
         using var _h = host;
-        host.Step(); // starts the default state at time 0
+        host.Step(); // starts the default state and plays its first frame
         Assert.Equal("idle", animator.CurrentState);
-        host.Step(2);
+        Assert.Equal(0.125f, animator.StateTime);
+        host.Step();
         Assert.Equal(0.5f, animator.Transform.LocalPosition.Y, 4);
         Assert.Equal(0.8f, eye.LocalScale.Y, 4);
         host.Step(2);
@@ -66,7 +67,7 @@ public sealed class AnimatorTests
         var (host, _, listener, _) = Make(loop: true);
         using var _h = host;
         host.Step(1 + 16); // two whole loops after the start
-        Assert.Equal(["Blink@3", "Blink@11"], listener.Heard);
+        Assert.Equal(["Blink@2", "Blink@10"], listener.Heard);
     }
 
     [Fact]

@@ -187,4 +187,64 @@ public sealed class AudioTests
         host.Engine.Audio.ListenerVolume = set;
         Assert.Equal(expected, host.Engine.Audio.ListenerVolume);
     }
+
+    private sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<string> Calls = new();
+        private int _next;
+
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            Calls.Add($"play {clip.Name} {volume:0.##}{(loop ? " loop" : "")} -> {_next}");
+            return _next++;
+        }
+
+        public void Stop(int voice) => Calls.Add($"stop {voice}");
+        public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
+        public float MasterVolume { get; set; } = 1f;
+        public void Update() { }
+    }
+
+    private sealed class DevicePlatform(IAudioDevice device) : IPlatform
+    {
+        public IAudioDevice? AudioDevice => device;
+        public long SystemMemoryMB => 4096;
+        public void Render(Engine engine) { }
+        public void OpenUrl(string url) { }
+    }
+
+    [Fact]
+    public void With_a_device_playback_volume_mute_and_stops_reach_the_voices_that_are_sounding()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pastelo-audio-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var device = new RecordingDevice();
+            var e = new Engine(new DevicePlatform(device), new EngineOptions { Storage = StoragePaths.ForUser(dir) });
+            var source = e.CreateObject("Music").AddComponent<AudioSource>();
+            source.Clip = new AudioClip("music", 0.05f);
+            source.Volume = 0.8f;
+            source.Play();
+            source.PlayOneShot(new AudioClip("pop", 10f), 0.5f);
+            source.Volume = 0.4f;
+            source.Mute = true;
+            source.Mute = false;
+            e.Step(0.1f); // the music clip ends
+            source.Enabled = false;
+            e.Audio.ListenerVolume = 0f;
+
+            Assert.Equal(
+                ["play music 0.8 -> 0", "play pop 0.4 -> 1",
+                 "volume 0 0.4", "volume 1 0.2",
+                 "volume 0 0", "volume 1 0",
+                 "volume 0 0.4", "volume 1 0.2",
+                 "stop 0", "stop 1"],
+                device.Calls);
+            Assert.Equal(0f, device.MasterVolume);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

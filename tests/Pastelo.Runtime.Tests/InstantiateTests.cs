@@ -237,4 +237,30 @@ public sealed class InstantiateTests
         Assert.Equal("live", live.Label);
         Assert.Equal(["awake:live", "enable:live", "start:copy", "update:live", "update:copy", "late:live", "late:copy"], j.Lines);
     }
+
+    [Fact]
+    public void An_animated_copy_plays_its_states_on_its_own_parts()
+    {
+        using var host = new HeadlessHost { FixedStep = 0.25f };
+        var e = host.Engine;
+        var template = e.CreateTemplate("Lion_Anim");
+        var head = e.CreateTemplate("Head", template.Transform).Transform;
+        var animator = template.AddComponent<Animator>();
+        animator.States["happy"] = new AnimationClip
+        {
+            Name = "happy",
+            Length = 1f,
+            Tracks = { new AnimationTrack { Path = "Head", Property = AnimatedProperty.RotationZ, Keys = [new(0f, 0f), new(1f, 40f)] } },
+        };
+
+        var copy = e.Instantiate(animator);
+        copy.Play("happy");
+        host.Step(2);
+
+        Assert.True(copy.HasState("happy"));
+        Assert.False(copy.HasState("HAPPY"));
+        Assert.Equal(20f, copy.Transform.Find("Head")!.LocalAngleZ, 3);
+        Assert.Equal(0f, head.LocalAngleZ);
+        Assert.NotSame(animator.States, copy.States);
+    }
 }

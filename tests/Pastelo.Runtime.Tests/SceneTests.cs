@@ -138,8 +138,12 @@ public sealed class SceneTests
 
         Assert.Equal("Boot", s.Active!.Name);
         Assert.NotNull(host.Engine.Find("Boot Root"));
-        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logged));
+        // One clear line per request, naming what was asked for.
+        var errors = host.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, l => Assert.Contains(logged, l.Message));
         Assert.False(op.IsDone);
+        Assert.Equal(int.TryParse(target, out _) ? "" : target, op.SceneName);
     }
 
     [Fact]

@@ -138,6 +138,28 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_keeps_failing_is_logged_once_and_retried_until_it_works()
+    {
+        var s = Open();
+        s.SetInt("Completed", 1);
+        s.WrapWriteStream = inner => new DyingStream(inner, 3);
+        for (int frame = 0; frame < 5; frame++) s.Flush();
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(File.Exists(FilePath));
+
+        s.WrapWriteStream = null;
+        s.Flush();
+        Assert.Equal(1, Open().GetInt("Completed"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("again"));
+
+        // A later failure is news again.
+        s.SetInt("Completed", 2);
+        s.WrapWriteStream = inner => new DyingStream(inner, 3);
+        s.Flush();
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_an_earlier_crash_does_not_get_in_the_way()
     {
         File.WriteAllText(Path.Combine(_dir, ".settings.json." + Environment.ProcessId + ".tmp"), "{ half a fi");

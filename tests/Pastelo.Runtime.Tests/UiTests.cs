@@ -75,6 +75,41 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_root_canvas_covers_the_screen_without_being_stretched_by_hand()
+    {
+        var (host, canvas) = Make(1792, 1008);
+        using var _ = host;
+        var home = Rect(host, canvas.Transform, "Home");
+        home.AnchorMin = home.AnchorMax = home.Pivot = new Vector2(1, 1);
+        home.AnchoredPosition = new Vector2(-40, -40);
+        home.SizeDelta = new Vector2(140, 140);
+
+        Assert.Equal(new RectF(0, 0, 1792, 1008), canvas.RectTransform!.ScreenRect);
+        Assert.Equal(new RectF(1792 - 180, 1008 - 180, 140, 140), home.ScreenRect);
+    }
+
+    [Fact]
+    public void A_nested_canvas_lays_out_inside_its_parent_and_takes_the_root_canvas_scale()
+    {
+        var (host, root) = Make(896, 504); // scale 0.5
+        using var _ = host;
+        var panel = Rect(host, root.Transform, "Panel");
+        panel.AnchorMin = new Vector2(0.5f, 0);
+        panel.AnchorMax = new Vector2(1, 1);
+        panel.SizeDelta = Vector2.Zero;
+        var inner = Rect(host, panel, "Popup");
+        inner.SceneObject.AddComponent<Canvas>().SortingOrder = 3;
+        inner.Stretch();
+        var button = Rect(host, inner, "Ok");
+        button.SizeDelta = new Vector2(200, 100);
+        button.SceneObject.AddComponent<Image>();
+
+        Assert.Equal(new RectF(448, 0, 448, 504), inner.ScreenRect);
+        Assert.Equal(new RectF(622, 227, 100, 50), button.ScreenRect);
+        Assert.Single(UiDrawList.Collect(host.Engine));
+    }
+
+    [Fact]
     public void A_smaller_screen_scales_the_whole_layout_by_the_scaler()
     {
         var (host, canvas) = Make(896, 504);

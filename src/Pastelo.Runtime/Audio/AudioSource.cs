@@ -7,13 +7,26 @@ namespace Pastelo.Runtime;
 public sealed class AudioSource : Component
 {
     internal int Voice = -1;
-    internal readonly List<(int Voice, double Ends)> OneShots = new();
+    internal readonly List<(int Voice, double Ends, float Scale)> OneShots = new();
+    private float _volume = 1f;
+    private bool _mute;
 
     public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
-    public bool Mute { get; set; }
+
+    /// <summary>Takes effect at once, on what is already sounding too (a fade, a mute switch).</summary>
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = value; if (SceneObject is not null) Engine.Audio.VolumeChanged(this); }
+    }
+
+    public bool Mute
+    {
+        get => _mute;
+        set { _mute = value; if (SceneObject is not null) Engine.Audio.VolumeChanged(this); }
+    }
 
     public bool IsPlaying { get; internal set; }
     /// <summary>Seconds into the current clip.</summary>

@@ -44,7 +44,15 @@ public sealed class AudioSystem
     internal void StartOneShot(AudioSource s, AudioClip clip, float volumeScale)
     {
         int voice = Device?.Play(clip, s.Mute ? 0 : s.Volume * volumeScale, false) ?? -1;
-        s.OneShots.Add((voice, _engine.Time.UnscaledTime + clip.Length));
+        s.OneShots.Add((voice, _engine.Time.UnscaledTime + clip.Length, volumeScale));
+    }
+
+    internal void VolumeChanged(AudioSource s)
+    {
+        if (Device is null) return;
+        if (s.Voice >= 0) Device.SetVolume(s.Voice, s.Mute ? 0 : s.Volume);
+        foreach (var o in s.OneShots)
+            if (o.Voice >= 0) Device.SetVolume(o.Voice, s.Mute ? 0 : s.Volume * o.Scale);
     }
 
     internal void StopVoice(AudioSource s)

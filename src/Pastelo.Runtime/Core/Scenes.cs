@@ -69,7 +69,10 @@ public sealed class SceneManager
 
     public string NameOf(int index) => index >= 0 && index < _builders.Count ? _builders[index].Name : "";
 
-    public void Load(string name) => Load(Resolve(name));
+    public void Load(string name)
+    {
+        if (Resolve(name) is var i and >= 0) Load(i);
+    }
 
     public void Load(int index)
     {
@@ -77,7 +80,8 @@ public sealed class SceneManager
         _pending.Enqueue((index, null));
     }
 
-    public SceneLoad LoadAsync(string name) => LoadAsync(Resolve(name));
+    public SceneLoad LoadAsync(string name) =>
+        Resolve(name) is var i and >= 0 ? LoadAsync(i) : new SceneLoad(name);
 
     public SceneLoad LoadAsync(int index)
     {
@@ -87,7 +91,10 @@ public sealed class SceneManager
     }
 
     /// <summary>Builds a scene at once; for hosts starting the game and tests setting up.</summary>
-    public void LoadNow(string name) => LoadNow(Resolve(name));
+    public void LoadNow(string name)
+    {
+        if (Resolve(name) is var i and >= 0) LoadNow(i);
+    }
 
     public void LoadNow(int index)
     {

@@ -17,6 +17,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
+    private bool _failing;
 
     public string? FilePath { get; }
 
@@ -86,10 +87,14 @@ public sealed class SettingsStore
         {
             Save();
             _dirty = false;
+            if (_failing) _log.Info($"Settings written to {FilePath} again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+            // Retried every frame; said once, not sixty times a second into the log.
+            if (!_failing) _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+            _failing = true;
         }
     }
 

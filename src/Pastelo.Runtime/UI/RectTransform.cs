@@ -73,7 +73,7 @@ public sealed class RectTransform : Transform
 
     private RectF RootRect()
     {
-        var canvas = SceneObject.GetComponent<Canvas>() ?? FindCanvas();
+        var canvas = RootCanvas();
         if (canvas is null) return new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height);
         float f = canvas.ScaleFactor;
         return new RectF(0, 0, Engine.Screen.Width / f, Engine.Screen.Height / f);
@@ -84,6 +84,15 @@ public sealed class RectTransform : Transform
         for (var t = Parent; t is not null; t = t.Parent)
             if (t.SceneObject.GetComponent<Canvas>() is { } c) return c;
         return null;
+    }
+
+    // Canvas units are the root canvas's: a nested canvas without a scaler of its own still scales with it.
+    private Canvas? RootCanvas()
+    {
+        Canvas? root = null;
+        for (Transform? t = this; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
     }
 
     /// <summary>The canvas this rectangle is drawn on (itself or the nearest ancestor with one).</summary>
@@ -100,7 +109,7 @@ public sealed class RectTransform : Transform
         get
         {
             var r = CanvasRect;
-            float f = FindCanvas()?.ScaleFactor ?? 1f;
+            float f = RootCanvas()?.ScaleFactor ?? 1f;
             return new RectF(r.X * f, r.Y * f, r.Width * f, r.Height * f);
         }
     }

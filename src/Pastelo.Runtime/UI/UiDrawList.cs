@@ -6,10 +6,18 @@ public static class UiDrawList
     public static List<Graphic> Collect(Engine engine)
     {
         var result = new List<Graphic>();
-        foreach (var canvas in engine.Canvases.Where(c => c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.GetComponent<Canvas>() is null)
+        foreach (var canvas in engine.Canvases.Where(c => c.IsActiveAndEnabled && !UnderCanvas(c.Transform))
                      .OrderBy(c => c.SortingOrder))
             Walk(canvas.SceneObject, result);
         return result;
+    }
+
+    // A canvas anywhere below another is drawn with it, not a second time on its own.
+    private static bool UnderCanvas(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is not null) return true;
+        return false;
     }
 
     private static void Walk(SceneObject o, List<Graphic> into)

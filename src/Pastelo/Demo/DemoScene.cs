@@ -15,6 +15,8 @@ public static class DemoScene
     public static readonly Color32 Sun = new(255, 200, 40, 255);
     public static readonly Color32 Corner = new(40, 170, 80, 255);
     public static readonly Color32 ButtonBlue = new(50, 90, 215, 255);
+    public static readonly Color32 SplitLeft = new(250, 130, 20, 255);
+    public static readonly Color32 SplitRight = new(120, 40, 160, 255);
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -43,6 +45,17 @@ public static class DemoScene
         var square = new Texture2D(60, 60, "Corner");
         square.Fill(Corner);
         AddSprite(engine, "Corner", square, new Vector3(-3f, 1.7f, 0), 1);
+
+        // Drawn by Shaders/DemoSplit.fs: a float and a colour property become its uniforms.
+        var swatch = new Texture2D(8, 8, "Swatch");
+        swatch.Fill(SplitRight);
+        var split = engine.CreateObject("Split");
+        split.Transform.Position = new Vector3(6.2f, 2.8f, 0);
+        split.AddComponent<MeshFilter>().Mesh = Quad(2f, 1.2f);
+        var material = new Material(Shader.Define("Pastelo/DemoSplit", "_MainTex", "_Color", "_Split", "_Left")) { MainTexture = swatch };
+        material.SetFloat("_Split", 0.5f);
+        material.SetColor("_Left", SplitLeft.ToColor());
+        split.AddComponent<MeshRenderer>().Material = material;
 
         BuildUi(engine, painter);
     }

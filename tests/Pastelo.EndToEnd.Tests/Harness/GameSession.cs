@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pastelo.EndToEnd.Tests.Harness;
@@ -11,7 +10,6 @@ namespace Pastelo.EndToEnd.Tests.Harness;
 /// </summary>
 public sealed partial class GameSession : IDisposable
 {
-    private const int SigTerm = 15;
     private readonly Process _process;
     private readonly StringBuilder _stdout = new(), _stderr = new();
     private readonly string _display;
@@ -135,7 +133,7 @@ public sealed partial class GameSession : IDisposable
     public int Stop(int timeoutMs = 15000)
     {
         if (ExitCode is { } done) return done;
-        if (!_process.HasExited) Kill(_process.Id, SigTerm);
+        if (!_process.HasExited) Signals.Terminate(_process.Id);
         if (!_process.WaitForExit(timeoutMs))
         {
             _process.Kill(entireProcessTree: true);
@@ -189,9 +187,6 @@ public sealed partial class GameSession : IDisposable
         using var r = new StreamReader(s);
         return r.ReadToEnd();
     }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {

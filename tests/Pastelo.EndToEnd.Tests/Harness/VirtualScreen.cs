@@ -46,8 +46,9 @@ public sealed class VirtualScreen : IDisposable
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                Signals.Terminate(_server.Id);
+                if (!_server.WaitForExit(5000)) _server.Kill();
+                _server.WaitForExit();
             }
         }
         catch (InvalidOperationException) { }

@@ -1,0 +1,14 @@
+using System.Runtime.InteropServices;
+
+namespace Pastelo.EndToEnd.Tests.Harness;
+
+/// <summary>Polite termination: SIGTERM lets the game save and Xvfb remove its lock file.</summary>
+internal static partial class Signals
+{
+    private const int SigTerm = 15;
+
+    public static void Terminate(int pid) => Kill(pid, SigTerm);
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}
