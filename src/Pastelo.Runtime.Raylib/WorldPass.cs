@@ -156,6 +156,8 @@ internal sealed class WorldPass
         if (mesh is null || material is null || mesh.Triangles.Length < 3) return;
         var tint = material.Color.ToColor32();
         if (tint.A == 0) return;
+        // A mesh without a picture shows nothing (the reveal overlay between fills).
+        if (material.MainTexture is null) return;
         var program = _shaders.Find(material.Shader.Name);
         uint id = _textures.Prepare(material.MainTexture);
         Begin(program, material);

@@ -183,7 +183,8 @@ public static class GamePlayScene
         r.Pivot = corner;
         r.AnchoredPosition = offset;
         r.SizeDelta = new Vector2(140, 140);
-        o.AddComponent<Image>().Color = color;
+        // The picture carries the colour: the sequence tints the undo button white or grey.
+        o.AddComponent<Image>().Sprite = UiArt.RoundedSquare(name, color.ToColor32());
         o.AddComponent<Button>();
         var text = engine.CreateObject(name + "Label", o.Transform, rect: true);
         text.RectTransform!.Stretch();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
@@ -22,8 +23,12 @@ public sealed class StartTool : Component
 
     public HuevoraManager.DrawMode Mode;
 
-    protected override void Start()
+    protected override void Start() => StartRoutine(ApplyOnceSetUp());
+
+    // Pattern tools size their patterns from the canvas, so wait for the first picture's set-up.
+    private IEnumerator ApplyOnceSetUp()
     {
+        yield return new WaitUntil(() => Engine.FindObjectsOfType<HuevoraManager>().All(c => c.texWidth > 0));
         foreach (var canvas in Engine.FindObjectsOfType<HuevoraManager>())
             canvas.SetDrawMode((int)Mode, false);
     }
