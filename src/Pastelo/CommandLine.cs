@@ -11,6 +11,8 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     public string? Character { get; init; }
     public string? Tool { get; init; }
+    /// <summary>Game time per real second; slows animations down for looking at them (and for tests).</summary>
+    public float TimeScale { get; init; } = 1f;
     public int? Seed { get; init; }
     public string? LogFile { get; init; }
     public string? DataDir { get; init; }
@@ -34,6 +36,7 @@ public sealed record CommandLine
         "  --character NAME           character to colour",
         "  --tool NAME                tool to start with: pencil, brush, bucket, pattern, eraser, patternbucket, sticker",
         "  --seed N                   seed of the game's random numbers, to replay a run",
+        "  --time-scale F             game speed, 0.05 to 4 (default 1): slow motion for watching animations",
         "  --log FILE                 write the game's log to FILE",
         "  --data-dir DIR             keep saved pictures, settings and reports under DIR",
         "  --frames N                 quit after N frames",
@@ -64,6 +67,11 @@ public sealed record CommandLine
                 case "--seed":
                     if (Value() is not { } seed || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Fail(a, "a whole number");
                     o = o with { Seed = s };
+                    break;
+                case "--time-scale":
+                    if (Value() is not { } scale || !float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || f is < 0.05f or > 4f)
+                        return Fail(a, "a speed from 0.05 to 4");
+                    o = o with { TimeScale = f };
                     break;
                 case "--frames":
                     if (Value() is not { } frames || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Fail(a, "a number of frames, 1 or more");

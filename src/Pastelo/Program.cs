@@ -79,6 +79,7 @@ public static class Program
             ScreenWidth = host.Width,
             ScreenHeight = host.Height,
         });
+        engine.Time.TimeScale = options.TimeScale;
         if (options.DemoCrash) throw new InvalidOperationException("failing on purpose (--demo-crash)");
         if (options.Demo)
         {

@@ -8,7 +8,7 @@ public class CommandLineTests
     {
         { ["--size", "800x600"], "size 800 600" },
         { ["--size", "1920X1080", "--fullscreen"], "size 1920 1080 fullscreen" },
-        { ["--seed", "-42", "--frames", "3"], "size 1280 720 seed -42 frames 3" },
+        { ["--seed", "-42", "--frames", "3", "--time-scale", "0.25"], "size 1280 720 seed -42 frames 3 speed 0.25" },
         { ["--scene", "GamePlay", "--character", "Lion", "--tool", "bucket"], "size 1280 720 scene GamePlay character Lion tool bucket" },
         { ["--log", "run.log", "--data-dir", "/tmp/p", "--screenshot-at-exit", "end.png"], "size 1280 720 log run.log data /tmp/p shot end.png" },
         { [], "size 1280 720" },
@@ -25,6 +25,7 @@ public class CommandLineTests
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.Seed is { } seed) parts.Add($"seed {seed}");
         if (o.Frames is { } frames) parts.Add($"frames {frames}");
+        if (o.TimeScale != 1f) parts.Add($"speed {o.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         if (o.Scene is { } scene) parts.Add($"scene {scene}");
         if (o.Character is { } character) parts.Add($"character {character}");
         if (o.Tool is { } tool) parts.Add($"tool {tool}");
@@ -41,6 +42,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
     [InlineData(new[] { "--seed", "soon" }, "--seed needs")]
+    [InlineData(new[] { "--time-scale", "0" }, "--time-scale needs")]
     [InlineData(new[] { "--log", "--fullscreen" }, "--log needs a file")]
     [InlineData(new[] { "--colour", "red" }, "unknown option '--colour'")]
     public void RejectsBadArgumentsByName(string[] args, string message)
@@ -55,7 +57,7 @@ public class CommandLineTests
     {
         var run = GameExecutable.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--help", "--size WxH", "--scene NAME", "--character NAME", "--tool NAME", "--seed N", "--log FILE", "--data-dir DIR", "--fullscreen", "--frames N", "--screenshot-at-exit FILE" })
+        foreach (var option in new[] { "--help", "--size WxH", "--scene NAME", "--character NAME", "--tool NAME", "--seed N", "--time-scale F", "--log FILE", "--data-dir DIR", "--fullscreen", "--frames N", "--screenshot-at-exit FILE" })
             Assert.Contains(option, run.StandardOutput);
         Assert.DoesNotContain("--demo", run.StandardOutput);
     }

@@ -6,18 +6,11 @@ namespace Pastelo.EndToEnd.Tests;
 [Collection(ScreenCollection.Name)]
 public class GamePlayWindowTests(VirtualScreen screen)
 {
-    private static bool IsLine(Rgb p) => p.R < 70 && p.G < 70 && p.B < 70;
+    private static bool IsLine(Rgb p) => ColouringScreen.IsLine(p);
 
     private static bool Changed(Rgb a, Rgb b) => !a.Near(b, 24);
 
-    /// <summary>Waits for the first picture to be framed and faded in, then photographs it.</summary>
-    private static Screenshot Settled(GameSession game)
-    {
-        Thread.Sleep(1500);
-        var shot = game.Screenshot();
-        Assert.True(shot.Where(IsLine).Count > 500, "no outline picture on screen");
-        return shot;
-    }
+    private static Screenshot Settled(GameSession game) => ColouringScreen.SettledPicture(game);
 
     /// <summary>Screen pixels of the dark line, one per cell, walked nearest neighbour first.</summary>
     private static List<(int X, int Y)> LineWalk(Screenshot shot, int cell)
