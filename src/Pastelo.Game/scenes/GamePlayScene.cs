@@ -68,6 +68,10 @@ public static class GamePlayScene
         var ui = BuildUi(engine, out var reference, out var undo, out var redo, out var next, out var home);
         var sound = BuildSound(engine, assets);
 
+        // Created before the canvases: their creation reads its tool sizes through Handler.MyHandler.
+        var handlerObj = engine.CreateObject("Handler");
+        var handler = handlerObj.AddComponent<Handler>();
+
         var burst = engine.CreateObject("ColorfillComplete").AddComponent<ParticleBurst>();
         burst.SortingOrder = 1000;
 
@@ -83,8 +87,6 @@ public static class GamePlayScene
         innerTemplate.eventS = events;
         innerTemplate.SceneObject.SetActive(false);
 
-        var handlerObj = engine.CreateObject("Handler");
-        var handler = handlerObj.AddComponent<Handler>();
         handler.Outline = outline;
         handler.DummyForInner = innerTemplate;
         handler.Inner.Add(outline);
