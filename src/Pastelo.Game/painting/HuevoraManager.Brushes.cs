@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pastelo.Runtime;
 
@@ -163,6 +164,8 @@ public partial class HuevoraManager
     }
 
     /// <summary>The stencil brush: a hard on/off mask from the current rotated copy.</summary>
+    // Tiered compilation left these loops two to three times slower in the bench: optimise at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCustomBrushOutline(int px, int py)
     {
         CurrentCounter += 0.2f;
@@ -254,6 +257,7 @@ public partial class HuevoraManager
     }
 
     /// <summary>The hard round pencil (outline canvas); inner canvases get the soft brush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCircle(int x, int y)
     {
         if (!IsOutline)
@@ -393,6 +397,7 @@ public partial class HuevoraManager
     }
 
     /// <summary>Paints every pixel of the span that is not transparent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StampSpan(Span<uint> canvas, Span<uint> saved, uint color)
     {
         int i = 0;
@@ -419,6 +424,7 @@ public partial class HuevoraManager
     }
 
     /// <summary>Paints the pixels of the span where the stencil is on and the canvas is not transparent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StampMaskedSpan(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> stencil, uint color)
     {
         int i = 0;
