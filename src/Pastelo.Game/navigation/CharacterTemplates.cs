@@ -27,24 +27,23 @@ public static class CharacterTemplates
     {
         var root = engine.CreateTemplate(info.Name);
         var cp = root.AddComponent<Camera_Pos>();
-        var outlines = new List<Transform>();
-        for (int i = 0; i < info.Outlines.Count; i++)
-        {
-            var pic = info.Outlines[i];
-            outlines.Add(Part(engine, root, pic.Name, assets.Texture(pic.File), pic.Position, OutlineSortingBase + i).Transform);
-        }
-        var inner = new List<Transform>();
-        foreach (var part in info.InnerParts)
-            inner.Add(Part(engine, root, part.Name, assets.Texture(part.File), part.Position, part.SortingOrder).Transform);
+        // A picture that cannot be read is left out whole (its loader logged why), so that every
+        // per-picture table of the character stays in step with the pictures that remain.
+        var outlinePictures = info.Outlines.Select(o => (Info: o, Texture: assets.Texture(o.File))).Where(p => p.Texture is not null).ToList();
+        var innerPictures = info.InnerParts.Select(p => (Info: p, Texture: assets.Texture(p.File))).Where(p => p.Texture is not null).ToList();
+        var outlines = outlinePictures.Select((p, i) => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, OutlineSortingBase + i).Transform).ToArray();
+        var inner = innerPictures.Select(p => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, p.Info.SortingOrder).Transform).ToArray();
+        var o = outlinePictures.Select(p => p.Info).ToList();
+        var parts = innerPictures.Select(p => p.Info).ToList();
 
-        cp.Camera_Position = outlines.ToArray();
-        cp.WhiteImagePosition = inner.ToArray();
-        cp.ZPosition = info.InnerParts.Select(p => p.ZPosition).ToArray();
-        cp.PositionAndScale = info.Outlines.Select(o => new CameraPosScale { pos = V3(o.Framing.Position), camSize = o.Framing.CamSize }).ToArray();
-        cp.pencilS = info.Outlines.Select(o => o.PencilSize).ToArray();
-        cp.brushS = info.Outlines.Select(o => o.BrushSize).ToArray();
-        cp.InnerBrush = info.InnerParts.Select(p => p.BrushSize).ToArray();
-        cp.VoiceOver = info.Outlines.Any(o => o.VoiceOver is not null) ? info.Outlines.Select(o => assets.Clip(o.VoiceOver)).ToArray() : [];
+        cp.Camera_Position = outlines;
+        cp.WhiteImagePosition = inner;
+        cp.ZPosition = parts.Select(p => p.ZPosition).ToArray();
+        cp.PositionAndScale = o.Select(x => new CameraPosScale { pos = V3(x.Framing.Position), camSize = x.Framing.CamSize }).ToArray();
+        cp.pencilS = o.Select(x => x.PencilSize).ToArray();
+        cp.brushS = o.Select(x => x.BrushSize).ToArray();
+        cp.InnerBrush = parts.Select(p => p.BrushSize).ToArray();
+        cp.VoiceOver = o.Any(x => x.VoiceOver is not null) ? o.Select(x => assets.Clip(x.VoiceOver)).ToArray() : [];
         cp.CameraFinalPosition = V3(info.FinalPhone.Position);
         cp.CamSize = info.FinalPhone.CamSize;
         cp.CameraFinalPositionTab = V3(info.FinalTablet.Position);
@@ -58,12 +57,12 @@ public static class CharacterTemplates
         return root;
     }
 
-    private static SceneObject Part(Engine engine, SceneObject root, string name, Texture2D? texture, Vec2 position, int order)
+    private static SceneObject Part(Engine engine, SceneObject root, string name, Texture2D texture, Vec2 position, int order)
     {
         var o = engine.CreateTemplate(name, root.Transform);
         o.Transform.LocalPosition = new Vector3(position.X, position.Y, 0);
         var sr = o.AddComponent<SpriteRenderer>();
-        if (texture is not null) sr.Sprite = Sprite.Create(texture);
+        sr.Sprite = Sprite.Create(texture);
         sr.SortingOrder = order;
         return o;
     }

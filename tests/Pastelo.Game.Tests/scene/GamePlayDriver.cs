@@ -11,10 +11,10 @@ public sealed class GamePlayDriver : IDisposable
     public HeadlessHost Host { get; }
     public Engine E => Host.Engine;
 
-    public GamePlayDriver(string? character = null, int width = 1792, int height = 1008, string? tool = null)
+    public GamePlayDriver(string? character = null, int width = 1792, int height = 1008, string? tool = null, string? contentRoot = null)
     {
         Host = new HeadlessHost(width, height);
-        GameScenes.RegisterAll(E, new GameStartOptions { Character = character, Tool = tool });
+        GameScenes.RegisterAll(E, new GameStartOptions { Character = character, Tool = tool, ContentRoot = contentRoot });
         E.Scenes.LoadNow(GameScenes.GamePlay);
     }
 

@@ -98,4 +98,36 @@ public sealed class GamePlaySceneTests
         Assert.True(d.WaitUntilPaintable());
         Assert.True(d.E.Log.Contains("Unknown tool 'spraycan'"));
     }
+
+    [Fact]
+    public void A_broken_picture_is_reported_and_the_others_are_still_coloured()
+    {
+        var root = Directory.CreateTempSubdirectory("pastelo-content-").FullName;
+        try
+        {
+            CopyDirectory(Wemble.Pastelo2.Content.ContentRoot.Find(), root);
+            File.WriteAllBytes(Path.Combine(root, "characters/animals/Lion/Lion_Mane.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+            using var d = new GamePlayDriver(character: "Lion", contentRoot: root);
+            Assert.True(d.WaitUntilPaintable());
+            Assert.True(d.E.Log.Contains("Picture characters/animals/Lion/Lion_Mane.png is not a readable PNG"));
+            Assert.Equal("Lion_Head", d.Outline.images[d.Outline.ShapeIndex].Name);
+            Assert.DoesNotContain(d.Selected.images, t => t.Name == "Lion_Mane");
+            // The framing tables lost the same picture: the head is framed by its own framing.
+            var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+            Assert.Equal(d.Selected.images.Length, cp.PositionAndScale.Length);
+            Assert.Equal("Lion_Head", cp.Character_Sprite[0]!.Name);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
