@@ -33,17 +33,17 @@ public static class CharacterTemplates
         var innerPictures = info.InnerParts.Select(p => (Info: p, Texture: assets.Texture(p.File))).Where(p => p.Texture is not null).ToList();
         var outlines = outlinePictures.Select((p, i) => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, OutlineSortingBase + i).Transform).ToArray();
         var inner = innerPictures.Select(p => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, p.Info.SortingOrder).Transform).ToArray();
-        var o = outlinePictures.Select(p => p.Info).ToList();
+        var pictures = outlinePictures.Select(p => p.Info).ToList();
         var parts = innerPictures.Select(p => p.Info).ToList();
 
         cp.Camera_Position = outlines;
         cp.WhiteImagePosition = inner;
         cp.ZPosition = parts.Select(p => p.ZPosition).ToArray();
-        cp.PositionAndScale = o.Select(x => new CameraPosScale { pos = V3(x.Framing.Position), camSize = x.Framing.CamSize }).ToArray();
-        cp.pencilS = o.Select(x => x.PencilSize).ToArray();
-        cp.brushS = o.Select(x => x.BrushSize).ToArray();
+        cp.PositionAndScale = pictures.Select(x => new CameraPosScale { pos = V3(x.Framing.Position), camSize = x.Framing.CamSize }).ToArray();
+        cp.pencilS = pictures.Select(x => x.PencilSize).ToArray();
+        cp.brushS = pictures.Select(x => x.BrushSize).ToArray();
         cp.InnerBrush = parts.Select(p => p.BrushSize).ToArray();
-        cp.VoiceOver = o.Any(x => x.VoiceOver is not null) ? o.Select(x => assets.Clip(x.VoiceOver)).ToArray() : [];
+        cp.VoiceOver = pictures.Any(x => x.VoiceOver is not null) ? pictures.Select(x => assets.Clip(x.VoiceOver)).ToArray() : [];
         cp.CameraFinalPosition = V3(info.FinalPhone.Position);
         cp.CamSize = info.FinalPhone.CamSize;
         cp.CameraFinalPositionTab = V3(info.FinalTablet.Position);
