@@ -78,6 +78,18 @@ public class RegionFillBenchmarks
             FloodFillFlags.Link4 | FloodFillFlags.FixedRange);
     }
 
+    /// <summary>
+    /// The fresh all-zero lock mask every fill must start from, with the first write to each of its
+    /// pages: the part of a fill that no search can save.
+    /// </summary>
+    [Benchmark]
+    public int FreshLockMask()
+    {
+        var mask = new byte[Side * Side * 4];
+        for (int i = 0; i < mask.Length; i += 4096) mask[i] = 1;
+        return mask.Length;
+    }
+
     [Benchmark]
     public int FloodFillWithTreshold()
     {

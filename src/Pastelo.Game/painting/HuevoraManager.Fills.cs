@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
@@ -13,21 +11,13 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public partial class HuevoraManager
 {
-    // Clearing-image alpha above this takes bucket paint; the guide band (alpha 3 to 99) does not.
-    private const byte PaintableAlpha = 99;
-
-    // ga * gc / 255 for every gradient alpha and channel; 0 where ga is 0 or 1 (those take the plain colour).
-    private static readonly byte[] GradientShade = BuildGradientShade();
+    private const byte PaintableAlpha = (byte)FillKernels.PaintableAlpha;
 
     // Per fill: paint contribution and alpha for each gradient alpha, packed as pixel bytes.
     private readonly uint[] _gradientBase = new uint[256];
 
     private Texture2D? _gradientSource;
     private int _gradientSourceGeneration;
-
-    private static readonly Vector256<byte> AlphaToColourLanes = Vector256.Create(
-        (byte)3, 3, 3, 0x80, 7, 7, 7, 0x80, 11, 11, 11, 0x80, 15, 15, 15, 0x80,
-        3, 3, 3, 0x80, 7, 7, 7, 0x80, 11, 11, 11, 0x80, 15, 15, 15, 0x80);
 
     public void CallFloodFill(int x, int y, float u, float v)
     {
@@ -154,15 +144,6 @@ public partial class HuevoraManager
         }
     }
 
-    private static byte[] BuildGradientShade()
-    {
-        var table = new byte[256 * 256];
-        for (int ga = 2; ga < 256; ga++)
-            for (int gc = 0; gc < 256; gc++)
-                table[ga << 8 | gc] = (byte)(ga * gc / 255);
-        return table;
-    }
-
     /// <summary>
     /// One pass in memory order. The gradient square is clipped to the canvas once, so each row is
     /// at most a plain part, a shaded part and a plain part.
@@ -175,10 +156,10 @@ public partial class HuevoraManager
         int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + gw, 0, w);
         uint plain = Pack(paintColor);
 
-        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, w * hgt * 4));
-        var saved = MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan(0, w * hgt * 4));
-        var clear = MemoryMarshal.Cast<byte, uint>(clearPixels.AsSpan(0, w * hgt * 4));
-        var grad = MemoryMarshal.Cast<byte, uint>(gradient.AsSpan(0, gw * gh * 4));
+        ref uint canvas = ref CanvasWords(pixels, w * hgt);
+        ref uint saved = ref CanvasWords(toSavePixels, w * hgt);
+        ref uint clear = ref CanvasWords(clearPixels, w * hgt);
+        ref uint grad = ref CanvasWords(gradient, gw * gh);
 
         for (int i = 0; i < hgt; i++)
         {
@@ -186,87 +167,26 @@ public partial class HuevoraManager
             int gi = i - bottom;
             if ((uint)gi >= (uint)gh || j0 >= j1)
             {
-                FillPlain(canvas.Slice(row, w), saved.Slice(row, w), clear.Slice(row, w), plain);
+                FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, w);
                 continue;
             }
-            if (j0 > 0) FillPlain(canvas.Slice(row, j0), saved.Slice(row, j0), clear.Slice(row, j0), plain);
-            int len = j1 - j0;
-            ShadeRow(canvas.Slice(row + j0, len), saved.Slice(row + j0, len), clear.Slice(row + j0, len),
-                grad.Slice(gi * gw + (j0 - left), len));
-            if (j1 < w) FillPlain(canvas.Slice(row + j1, w - j1), saved.Slice(row + j1, w - j1), clear.Slice(row + j1, w - j1), plain);
+            if (j0 > 0) FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, j0);
+            int at = row + j0;
+            FillKernels.Shade(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
+                ref Unsafe.Add(ref grad, gi * gw + (j0 - left)), j1 - j0, _gradientBase);
+            at = row + j1;
+            if (j1 < w) FillKernels.Fill(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at), plain, w - j1);
         }
         MarkAllPixelsChanged();
     }
 
     private static uint Pack(Color32 c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
-    private static void FillPlain(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> clear, uint colour)
+    /// <summary>The first pixel of a buffer as a packed word, after checking that it holds <paramref name="count"/> pixels.</summary>
+    private static ref uint CanvasWords(byte[] buffer, int count)
     {
-        int k = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var c = Vector256.Create(colour);
-            var limit = Vector256.Create((uint)PaintableAlpha);
-            for (; k + 8 <= canvas.Length; k += 8)
-            {
-                var paintable = Vector256.GreaterThan(Vector256.ShiftRightLogical(Vector256.Create(clear.Slice(k, 8)), 24), limit);
-                Vector256.ConditionalSelect(paintable, c, Vector256.Create((ReadOnlySpan<uint>)canvas.Slice(k, 8))).CopyTo(canvas.Slice(k, 8));
-                Vector256.ConditionalSelect(paintable, c, Vector256.Create((ReadOnlySpan<uint>)saved.Slice(k, 8))).CopyTo(saved.Slice(k, 8));
-            }
-        }
-        for (; k < canvas.Length; k++)
-        {
-            if (clear[k] >> 24 <= PaintableAlpha) continue;
-            canvas[k] = colour;
-            saved[k] = colour;
-        }
-    }
-
-    private unsafe void ShadeRow(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> clear, ReadOnlySpan<uint> grad)
-    {
-        int k = 0;
-        fixed (uint* table = _gradientBase)
-        {
-            if (Avx2.IsSupported)
-            {
-                var limit = Vector256.Create((uint)PaintableAlpha);
-                var one = Vector256.Create(1u);
-                var zero = Vector256<byte>.Zero;
-                var round = Vector256.Create((ushort)1);
-                for (; k + 8 <= canvas.Length; k += 8)
-                {
-                    var g = Vector256.Create(grad.Slice(k, 8));
-                    var ga = Vector256.ShiftRightLogical(g, 24);
-                    var baseColour = Avx2.GatherVector256(table, ga.AsInt32(), 4);
-                    // ga in the three colour bytes of each pixel, none where ga is 0 or 1
-                    var m = Avx2.Shuffle(g.AsByte(), AlphaToColourLanes) & Vector256.GreaterThan(ga, one).AsByte();
-                    var prodLo = Avx2.MultiplyLow(Avx2.UnpackLow(g.AsByte(), zero).AsInt16(), Avx2.UnpackLow(m, zero).AsInt16()).AsUInt16();
-                    var prodHi = Avx2.MultiplyLow(Avx2.UnpackHigh(g.AsByte(), zero).AsInt16(), Avx2.UnpackHigh(m, zero).AsInt16()).AsUInt16();
-                    // exact v / 255 for v up to 65025
-                    var dLo = Vector256.ShiftRightLogical(prodLo + round + Vector256.ShiftRightLogical(prodLo, 8), 8);
-                    var dHi = Vector256.ShiftRightLogical(prodHi + round + Vector256.ShiftRightLogical(prodHi, 8), 8);
-                    var shade = Avx2.PackUnsignedSaturate(dLo.AsInt16(), dHi.AsInt16());
-                    var result = (baseColour.AsByte() + shade).AsUInt32();
-                    var paintable = Vector256.GreaterThan(Vector256.ShiftRightLogical(Vector256.Create(clear.Slice(k, 8)), 24), limit);
-                    Vector256.ConditionalSelect(paintable, result, Vector256.Create((ReadOnlySpan<uint>)canvas.Slice(k, 8))).CopyTo(canvas.Slice(k, 8));
-                    Vector256.ConditionalSelect(paintable, result, Vector256.Create((ReadOnlySpan<uint>)saved.Slice(k, 8))).CopyTo(saved.Slice(k, 8));
-                }
-            }
-            var shadeTable = GradientShade;
-            for (; k < canvas.Length; k++)
-            {
-                if (clear[k] >> 24 <= PaintableAlpha) continue;
-                uint g = grad[k];
-                uint ga = g >> 24;
-                int row = (int)ga << 8;
-                uint result = table[ga]
-                    + shadeTable[row | (int)(g & 0xFF)]
-                    + ((uint)shadeTable[row | (int)(g >> 8 & 0xFF)] << 8)
-                    + ((uint)shadeTable[row | (int)(g >> 16 & 0xFF)] << 16);
-                canvas[k] = result;
-                saved[k] = result;
-            }
-        }
+        if ((uint)buffer.Length / 4 < (uint)count) throw new ArgumentException("buffer smaller than the canvas", nameof(buffer));
+        return ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(buffer));
     }
 
     /// <summary>Copies the fill pattern over every paintable pixel; false when there is nothing to copy.</summary>
@@ -283,23 +203,23 @@ public partial class HuevoraManager
             return false;
         }
 
-        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, canvasBytes));
-        var saved = MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan(0, canvasBytes));
-        var clear = MemoryMarshal.Cast<byte, uint>(clearPixels.AsSpan(0, canvasBytes));
-
         // With every offset inside the pattern and sides of at most 4096, the single-precision offset
         // arithmetic is exact, so each canvas row is a run of whole pattern-row copies.
         if ((long)pw * pw * 4 <= patternLength && pw <= 4096)
         {
-            var pattern = MemoryMarshal.Cast<byte, uint>(floodFillPatternPixels.AsSpan(0, patternLength & ~3));
+            ref uint canvas = ref CanvasWords(pixels, w * h);
+            ref uint saved = ref CanvasWords(toSavePixels, w * h);
+            ref uint clear = ref CanvasWords(clearPixels, w * h);
+            ref uint pattern = ref CanvasWords(floodFillPatternPixels, pw * pw);
             for (int j = 0; j < h; j++)
             {
                 int row = j * w;
-                int patternRow = j % pw * pw;
+                ref uint patternRow = ref Unsafe.Add(ref pattern, j % pw * pw);
                 for (int k0 = 0; k0 < w; k0 += pw)
                 {
-                    int len = Math.Min(pw, w - k0);
-                    CopyMasked(canvas.Slice(row + k0, len), saved.Slice(row + k0, len), clear.Slice(row + k0, len), pattern.Slice(patternRow, len));
+                    int at = row + k0;
+                    FillKernels.Copy(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
+                        ref patternRow, Math.Min(pw, w - k0));
                 }
             }
         }
@@ -309,28 +229,6 @@ public partial class HuevoraManager
         }
         MarkAllPixelsChanged();
         return true;
-    }
-
-    private static void CopyMasked(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> clear, ReadOnlySpan<uint> source)
-    {
-        int k = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var limit = Vector256.Create((uint)PaintableAlpha);
-            for (; k + 8 <= canvas.Length; k += 8)
-            {
-                var paintable = Vector256.GreaterThan(Vector256.ShiftRightLogical(Vector256.Create(clear.Slice(k, 8)), 24), limit);
-                var src = Vector256.Create(source.Slice(k, 8));
-                Vector256.ConditionalSelect(paintable, src, Vector256.Create((ReadOnlySpan<uint>)canvas.Slice(k, 8))).CopyTo(canvas.Slice(k, 8));
-                Vector256.ConditionalSelect(paintable, src, Vector256.Create((ReadOnlySpan<uint>)saved.Slice(k, 8))).CopyTo(saved.Slice(k, 8));
-            }
-        }
-        for (; k < canvas.Length; k++)
-        {
-            if (clear[k] >> 24 <= PaintableAlpha) continue;
-            canvas[k] = source[k];
-            saved[k] = source[k];
-        }
     }
 
     /// <summary>The offset rule computed as written, for patterns smaller than the offsets they are asked for.</summary>

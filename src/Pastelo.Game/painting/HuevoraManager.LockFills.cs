@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
@@ -13,6 +14,7 @@ public partial class HuevoraManager
 {
     // Seeds still to trace; kept between fills so a fill allocates nothing but the fresh lock mask.
     private int[] _regionSeeds = new int[1024];
+    private byte[] _regionOpen = [];
 
     public void FloodFillWithTreshold(int x, int y)
     {
@@ -130,53 +132,106 @@ public partial class HuevoraManager
             || sx > 0 && test.Take(tested[start - 1])
             || sy + 1 < h && test.Take(tested[start + w]);
         if (!joined) return default;
-        int minX = sx, maxX = sx, minY = sy, maxY = sy;
 
-        // An unflagged pixel is never painted, so its test result cannot change while tracing.
+        // Every pixel's test is settled before tracing: only flagged pixels are ever painted, and a
+        // flagged pixel is never tested again. Non-zero marks a pixel still to take; taking clears it.
+        if (_regionOpen.Length < count) _regionOpen = new byte[count];
+        var open = _regionOpen.AsSpan(0, count);
+        test.Classify(tested, open);
+
+        int minX = sx, maxX = sx, minY = sy, maxY = sy;
         var seeds = _regionSeeds;
         int top = 0;
         seeds[top++] = start;
         while (top > 0)
         {
             int p = seeds[--top];
-            if (flags[p] != 0) continue;
+            if (open[p] == 0) continue;
             int y = p / w;
             int row = y * w;
-            int xl = p - row, xr = xl;
-            while (xl > 0 && flags[row + xl - 1] == 0 && test.Take(tested[row + xl - 1])) xl--;
-            while (xr + 1 < w && flags[row + xr + 1] == 0 && test.Take(tested[row + xr + 1])) xr++;
+            int x = p - row;
+            int xl = open.Slice(row, x).LastIndexOf((byte)0) + 1;
+            int right = open.Slice(p, w - x).IndexOf((byte)0);
+            int xr = right < 0 ? w - 1 : x + right - 1;
             int len = xr - xl + 1;
+            open.Slice(row + xl, len).Clear();
             flags.Slice(row + xl, len).Fill(1u);
             onSpan.Take(row + xl, len);
             if (xl < minX) minX = xl;
             if (xr > maxX) maxX = xr;
             if (y < minY) minY = y;
             if (y > maxY) maxY = y;
-            if (y > 0) PushSeeds(ref seeds, ref top, tested, flags, row - w + xl, row - w + xr, test);
-            if (y + 1 < h) PushSeeds(ref seeds, ref top, tested, flags, row + w + xl, row + w + xr, test);
+            if (y > 0) PushSeeds(ref seeds, ref top, open, row - w + xl, len);
+            if (y + 1 < h) PushSeeds(ref seeds, ref top, open, row + w + xl, len);
         }
         _regionSeeds = seeds;
         return new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
-    /// <summary>One seed per run of takeable pixels between two pixel indexes of a row.</summary>
-    private static void PushSeeds<TTest>(ref int[] seeds, ref int top, ReadOnlySpan<uint> tested, ReadOnlySpan<uint> flags, int from, int to, TTest test)
-        where TTest : struct, IRegionTest
+    /// <summary>One seed per run of pixels still to take in a stretch of a row.</summary>
+    private static void PushSeeds(ref int[] seeds, ref int top, ReadOnlySpan<byte> open, int from, int length)
     {
-        int q = from;
-        while (q <= to)
+        var stretch = open.Slice(from, length);
+        int i = 0;
+        while (i < stretch.Length)
         {
-            while (q <= to && (flags[q] != 0 || !test.Take(tested[q]))) q++;
-            if (q > to) return;
+            int a = stretch.Slice(i).IndexOfAnyExcept((byte)0);
+            if (a < 0) return;
+            i += a;
             if (top == seeds.Length) Array.Resize(ref seeds, seeds.Length * 2);
-            seeds[top++] = q;
-            while (q <= to && flags[q] == 0 && test.Take(tested[q])) q++;
+            seeds[top++] = from + i;
+            int b = stretch.Slice(i).IndexOf((byte)0);
+            if (b < 0) return;
+            i += b;
         }
     }
 
     private interface IRegionTest
     {
         bool Take(uint pixel);
+
+        /// <summary>Non-zero for every pixel that passes.</summary>
+        void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes);
+    }
+
+    private static void ClassifyEach<TTest>(TTest test, ReadOnlySpan<uint> pixels, Span<byte> passes, int from)
+        where TTest : struct, IRegionTest
+    {
+        for (int i = from; i < pixels.Length; i++) passes[i] = test.Take(pixels[i]) ? (byte)1 : (byte)0;
+    }
+
+    /// <summary>Classifies 32 pixels a step: each byte is tested against its channel's range.</summary>
+    private static int ClassifyRanges(ReadOnlySpan<uint> pixels, Span<byte> passes, uint lo, uint hi) =>
+        ClassifyRanges(pixels, passes, lo, hi, lo, hi);
+
+    /// <summary>As above, a byte passing when it lies in either of its channel's two ranges.</summary>
+    private static int ClassifyRanges(ReadOnlySpan<uint> pixels, Span<byte> passes, uint lo1, uint hi1, uint lo2, uint hi2)
+    {
+        if (!Vector256.IsHardwareAccelerated) return 0;
+        var l1 = Vector256.Create(lo1).AsByte();
+        var h1 = Vector256.Create(hi1).AsByte();
+        var l2 = Vector256.Create(lo2).AsByte();
+        var h2 = Vector256.Create(hi2).AsByte();
+        ref uint src = ref MemoryMarshal.GetReference(pixels);
+        ref byte dst = ref MemoryMarshal.GetReference(passes);
+        int i = 0;
+        for (; i <= pixels.Length - 32 && i <= passes.Length - 32; i += 32)
+        {
+            var a = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i), l1, h1, l2, h2);
+            var b = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 8), l1, h1, l2, h2);
+            var c = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 16), l1, h1, l2, h2);
+            var d = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 24), l1, h1, l2, h2);
+            Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, d)).StoreUnsafe(ref dst, (nuint)i);
+        }
+        return i;
+    }
+
+    private static Vector256<uint> InRanges(Vector256<uint> p, Vector256<byte> l1, Vector256<byte> h1, Vector256<byte> l2, Vector256<byte> h2)
+    {
+        var bytes = p.AsByte();
+        var inside = Vector256.GreaterThanOrEqual(bytes, l1) & Vector256.LessThanOrEqual(bytes, h1)
+            | Vector256.GreaterThanOrEqual(bytes, l2) & Vector256.LessThanOrEqual(bytes, h2);
+        return Vector256.Equals(inside.AsUInt32(), Vector256<uint>.AllBitsSet);
     }
 
     private interface IRegionSpan
@@ -193,16 +248,35 @@ public partial class HuevoraManager
         private readonly int _t = threshold;
 
         public bool Take(uint p) => Near(p, 0, _r, _t) && Near(p, 8, _g, _t) && Near(p, 16, _b, _t) && Near(p, 24, _a, _t);
+
+        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes)
+        {
+            uint lo = Lo(_r) | Lo(_g) << 8 | Lo(_b) << 16 | Lo(_a) << 24;
+            uint hi = Hi(_r) | Hi(_g) << 8 | Hi(_b) << 16 | Hi(_a) << 24;
+            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, lo, hi));
+        }
+
+        private uint Lo(int c) => (uint)Math.Max(c - _t, 0);
+
+        private uint Hi(int c) => (uint)Math.Min(c + _t, 255);
     }
 
     private readonly struct ExactTest(uint start) : IRegionTest
     {
         public bool Take(uint p) => p == start;
+
+        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
+            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, start, start));
     }
 
     private readonly struct SameOrPaintTest(uint start, uint paint) : IRegionTest
     {
         public bool Take(uint p) => Channel(p, 0) && Channel(p, 8) && Channel(p, 16);
+
+        // Alpha is not compared: its range is all of 0 to 255.
+        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
+            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes,
+                start & 0xFFFFFF, start | 0xFF000000, paint & 0xFFFFFF, paint | 0xFF000000));
 
         private bool Channel(uint p, int shift)
         {
@@ -216,6 +290,21 @@ public partial class HuevoraManager
         private readonly int _t = threshold;
 
         public bool Take(uint p) => Channel(p, 0) && Channel(p, 8) && Channel(p, 16) && Channel(p, 24);
+
+        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
+            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, Lo(start), Hi(start), Lo(paint), Hi(paint)));
+
+        private uint Lo(uint c) => Bound(c, -_t);
+
+        private uint Hi(uint c) => Bound(c, _t);
+
+        private static uint Bound(uint c, int by)
+        {
+            uint packed = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+                packed |= (uint)Math.Clamp((int)(c >> shift & 0xFF) + by, 0, 255) << shift;
+            return packed;
+        }
 
         private bool Channel(uint p, int shift) =>
             Near(p, shift, (int)(start >> shift & 0xFF), _t) || Near(p, shift, (int)(paint >> shift & 0xFF), _t);
@@ -232,7 +321,15 @@ public partial class HuevoraManager
         public void Take(int start, int length)
         {
             var span = MemoryMarshal.Cast<byte, uint>(target.AsSpan()).Slice(start, length);
-            for (int k = 0; k < span.Length; k++) span[k] = span[k] & 0xFF000000 | rgb;
+            int k = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var alpha = Vector256.Create(0xFF000000u);
+                var colour = Vector256.Create(rgb);
+                for (; k + 8 <= span.Length; k += 8)
+                    (Vector256.Create((ReadOnlySpan<uint>)span.Slice(k, 8)) & alpha | colour).CopyTo(span.Slice(k, 8));
+            }
+            for (; k < span.Length; k++) span[k] = span[k] & 0xFF000000 | rgb;
         }
     }
 

@@ -56,21 +56,23 @@ public sealed class RegionFillTests
 
     private static bool Threshold(Color32 n, Color32 s, int t) => Near(n.R, s.R, t) && Near(n.G, s.G, t) && Near(n.B, s.B, t) && Near(n.A, s.A, t);
 
-    public static TheoryData<string, int, byte> Routines()
+    // 64 x 48 is whole vector steps; 37 x 29 leaves a short row end and a tail of the canvas.
+    public static TheoryData<string, int, byte, int, int> Routines()
     {
-        var data = new TheoryData<string, int, byte>();
+        var data = new TheoryData<string, int, byte, int, int>();
         foreach (var name in new[] { "FloodFillWithTreshold", "FloodFillMaskOnly", "FloodFillMaskOnlyWithThreshold", "LockAreaFill", "LockAreaFillMaskOnly", "LockMaskFillWithThreshold", "LockAreaFillWithThresholdMaskOnly" })
             foreach (var seed in new[] { 1, 2 })
                 foreach (var t in new byte[] { 0, 10, 255 })
-                    data.Add(name, seed, t);
+                    foreach (var (w, h) in new[] { (64, 48), (37, 29) })
+                        data.Add(name, seed, t, w, h);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Routines))]
-    public void Each_region_routine_flags_and_paints_exactly_the_pixels_of_the_plain_search(string routine, int seed, byte threshold)
+    public void Each_region_routine_flags_and_paints_exactly_the_pixels_of_the_plain_search(string routine, int seed, byte threshold, int w, int h)
     {
-        using var f = new FillCanvas(64, 48, Noise(seed));
+        using var f = new FillCanvas(w, h, Noise(seed));
         var c = f.Canvas;
         c.paintThreshold = threshold;
         c.paintColor = Paint;
@@ -89,10 +91,10 @@ public sealed class RegionFillTests
         };
         var method = typeof(HuevoraManager).GetMethod(routine)!;
         int checkedStarts = 0;
-        foreach (var (x, y) in new[] { (0, 0), (63, 47), (31, 20), (5, 40), (50, 3) })
+        foreach (var (x, y) in new[] { (0, 0), (w - 1, h - 1), (w / 2 - 1, 20), (5, h - 8), (w - 14, 3) })
         {
             var tested = onMask ? c.maskPixels : c.pixels;
-            var start = FillCanvas.Get(tested, x, y, 64);
+            var start = FillCanvas.Get(tested, x, y, w);
             var expectedPixels = (byte[])c.pixels.Clone();
             if ((start.R, start.G, start.B) == (Paint.R, Paint.G, Paint.B) && routine is "FloodFillWithTreshold" or "FloodFillMaskOnlyWithThreshold")
             {
@@ -103,7 +105,7 @@ public sealed class RegionFillTests
                 checkedStarts++;
                 continue;
             }
-            var (mask, _, _) = Search(tested, paints ? expectedPixels : null, c.pixels, 64, 48, x, y, take, Paint);
+            var (mask, _, _) = Search(tested, paints ? expectedPixels : null, c.pixels, w, h, x, y, take, Paint);
             method.Invoke(c, [x, y]);
             Assert.Equal(mask, c.lockMaskPixels);
             Assert.Equal(expectedPixels, c.pixels);

@@ -60,6 +60,7 @@ public sealed class WholeCanvasFillTests
     [InlineData(37, 23, 0, 22)]
     [InlineData(1024, 512, 0, 100)]
     [InlineData(100, 300, 99, 0)]
+    [InlineData(45, 29, 44, 28)]
     public void The_gradient_fill_matches_the_rule_on_every_pixel_of_both_buffers(int w, int h, int x, int y)
     {
         using var f = new FillCanvas(w, h, (i, j) => i == x && j == y ? new Color32(255, 255, 255, 255) : Mixed(i, j));
@@ -219,5 +220,12 @@ public sealed class WholeCanvasFillTests
         f.Canvas.FloodFillPattern(1, 1, 0, 0);
         Assert.Equal(before, f.Canvas.pixels);
         Assert.True(f.Logged("No fill pattern loaded"));
+    }
+
+    [Fact]
+    public void The_division_by_255_of_the_shading_is_exact_for_every_product_of_two_bytes()
+    {
+        for (uint v = 0; v <= 255 * 256; v++)
+            Assert.Equal(v / 255, FillKernels.Div255(v));
     }
 }
