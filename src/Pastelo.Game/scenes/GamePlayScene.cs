@@ -14,7 +14,6 @@ public static class GamePlayScene
     public const int PaintingLayer = 8;
     public const int PaintedLayer = 9;
     public static readonly Shader CanvasShader = Shader.Define("Pastelo/Canvas", "_MainTex", "_Color", "_MainTexture");
-    public static readonly Shader RadialFillShader = Shader.Define("Pastelo/RadialFill", "_MainTex", "_FillTex", "_FillValue", "_Mouse", "_Color");
 
     /// <summary>Names of the scene's objects that tests and tools look up.</summary>
     public static class Names
@@ -148,7 +147,7 @@ public static class GamePlayScene
         h.customPatterns = assets.Textures(shared.Patterns);
         h.RainbowPattern = assets.Texture(shared.Rainbow);
         h.Stickers = assets.Textures(shared.Stickers);
-        h.radialFillShader = RadialFillShader;
+        h.radialFillShader = HuevoraManager.RadialFillShader;
         h.radialFillTexture = assets.Texture(shared.RevealGradient);
         h.colorfill_complete = burst;
         return h;

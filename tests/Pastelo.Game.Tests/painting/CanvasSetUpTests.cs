@@ -27,7 +27,7 @@ public sealed class CanvasSetUpTests
     [Fact]
     public void Creation_reads_the_selected_character_and_asks_for_the_first_picture()
     {
-        var shader = Shader.Define("Pastelo/RadialFill", "_FillTex", "_FillValue");
+        var shader = HuevoraManager.RadialFillShader;
         var gradient = new Texture2D(8, 8, "gradient");
         using var s = PaintingScene.Build(new PaintingSceneOptions
         {
