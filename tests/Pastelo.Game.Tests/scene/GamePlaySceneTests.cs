@@ -91,6 +91,36 @@ public sealed class GamePlaySceneTests
         Assert.Equal(1, canvas.ShapeIndex);
     }
 
+    [Theory]
+    [InlineData("Cat")]
+    [InlineData("Ten")]
+    public void Filling_every_outline_picture_hands_over_to_one_canvas_per_inner_part(string character)
+    {
+        using var d = new GamePlayDriver(character: character, tool: "bucket");
+        Assert.Equal(character, d.Selected.CharacterBeenDrawn!.Name);
+        int pictures = d.Selected.NumberOfImages;
+        int parts = d.Selected.White_Image.Length;
+        for (int i = 0; i < pictures; i++)
+        {
+            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = d.Outline;
+            Assert.Equal(i, canvas.ShapeIndex);
+            var s = d.ScreenOf(canvas, GamePlayDriver.LinePath(canvas, 24)[0].X, GamePlayDriver.LinePath(canvas, 24)[0].Y);
+            d.Host.Down(s.X, s.Y);
+            d.Host.Step();
+            d.Host.Up();
+            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
+        }
+        Assert.True(d.Host.StepUntil(() => d.E.Find(GamePlayScene.Names.OutlineCanvas) is null, 600), "the outline canvas is still there");
+        var handler = Handler.MyHandler!;
+        Assert.True(handler.OutlineCompleted);
+        Assert.Equal(parts, handler.Inner.Count);
+        Assert.Equal(Enumerable.Range(0, parts), handler.Inner.Select(c => c!.Self_Index));
+        Assert.All(handler.Inner, c => Assert.Equal("inner" + c!.Self_Index, c.SceneObject.Name));
+        foreach (var name in d.Selected.images.Select(t => t.Name))
+            Assert.True(File.Exists(Path.Combine(d.E.Storage.PersistentDataPath, d.Selected.CharacterLocalPath, name + ".dat")), $"no layer file for {name}");
+    }
+
     [Fact]
     public void An_unknown_tool_is_reported_and_the_scene_still_opens()
     {
