@@ -98,19 +98,8 @@ public sealed class GamePlaySceneTests
     {
         using var d = new GamePlayDriver(character: character, tool: "bucket");
         Assert.Equal(character, d.Selected.CharacterBeenDrawn!.Name);
-        int pictures = d.Selected.NumberOfImages;
         int parts = d.Selected.White_Image.Length;
-        for (int i = 0; i < pictures; i++)
-        {
-            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
-            var canvas = d.Outline;
-            Assert.Equal(i, canvas.ShapeIndex);
-            var s = d.ScreenOf(canvas, GamePlayDriver.LinePath(canvas, 24)[0].X, GamePlayDriver.LinePath(canvas, 24)[0].Y);
-            d.Host.Down(s.X, s.Y);
-            d.Host.Step();
-            d.Host.Up();
-            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
-        }
+        BucketEveryPicture(d);
         Assert.True(d.Host.StepUntil(() => d.E.Find(GamePlayScene.Names.OutlineCanvas) is null, 600), "the outline canvas is still there");
         var handler = Handler.MyHandler!;
         Assert.True(handler.OutlineCompleted);
@@ -119,6 +108,37 @@ public sealed class GamePlaySceneTests
         Assert.All(handler.Inner, c => Assert.Equal("inner" + c!.Self_Index, c.SceneObject.Name));
         foreach (var name in d.Selected.images.Select(t => t.Name))
             Assert.True(File.Exists(Path.Combine(d.E.Storage.PersistentDataPath, d.Selected.CharacterLocalPath, name + ".dat")), $"no layer file for {name}");
+    }
+
+    [Fact]
+    public void After_the_outline_each_inner_part_is_framed_and_takes_paint_on_its_own()
+    {
+        using var d = new GamePlayDriver(character: "Cat", tool: "bucket");
+        BucketEveryPicture(d);
+        var handler = Handler.MyHandler!;
+        Assert.True(d.Host.StepUntil(() => handler.OutlineCompleted && handler.Inner.All(c => c!.pixels.Length > 0), 600));
+        d.Host.StepSeconds(3f);
+
+        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+        var cam = d.E.MainCamera!;
+        Assert.Equal(new Vector3(cp.CameraFinalPosition.X, cp.CameraFinalPosition.Y, -10), cam.Transform.Position);
+        Assert.Equal(cp.CamSize, cam.OrthographicSize, 3);
+
+        // The biggest part: its quad lies over its white sprite, and a stroke paints it alone.
+        var inner = handler.Inner.MaxBy(c => c!.texWidth * c.texHeight)!;
+        var sprite = cp.Inner_part[inner.Self_Index]!.WorldBounds;
+        var quad = inner.GetComponent<MeshRenderer>()!.WorldBounds;
+        Assert.Equal(sprite.Center.X, quad.Center.X, 2);
+        Assert.Equal(sprite.Center.Y, quad.Center.Y, 2);
+        Assert.Equal(sprite.Extents.X, quad.Extents.X, 2);
+
+        var others = handler.Inner.Where(c => c != inner).Select(c => (c!, (byte[])c!.pixels.Clone())).ToList();
+        var before = (byte[])inner.pixels.Clone();
+        inner.SetDrawMode((int)HuevoraManager.DrawMode.Default, false);
+        float cx = inner.texWidth / 2f, cy = inner.texHeight / 2f;
+        d.Stroke(inner, [new Vector2(cx - 40, cy), new Vector2(cx, cy), new Vector2(cx + 40, cy)]);
+        Assert.NotEqual(before, inner.pixels);
+        foreach (var (other, pixels) in others) Assert.Equal(pixels, other.pixels);
     }
 
     [Fact]
@@ -150,6 +170,23 @@ public sealed class GamePlaySceneTests
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>One bucket tap on the line of each outline picture in turn, waiting for each to complete.</summary>
+    private static void BucketEveryPicture(GamePlayDriver d)
+    {
+        for (int i = 0; i < d.Selected.NumberOfImages; i++)
+        {
+            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = d.Outline;
+            Assert.Equal(i, canvas.ShapeIndex);
+            var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
+            var s = d.ScreenOf(canvas, onLine.X, onLine.Y);
+            d.Host.Down(s.X, s.Y);
+            d.Host.Step();
+            d.Host.Up();
+            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
         }
     }
 
