@@ -13,6 +13,11 @@ public partial class HuevoraManager
     /// <summary>Saves the current picture's painted layer to <see cref="SavePath"/>.</summary>
     public void SaveGame()
     {
+        if (string.IsNullOrEmpty(SavePath))
+        {
+            Engine.Log.Error("The canvas has no picture, so its painted layer has no file to go to", this);
+            return;
+        }
         CreateDirectoryIfNoExistsForFileName(SavePath);
 
         var layer = PaintOnlyLayer(toSavePixels, toSaveClearPixels);

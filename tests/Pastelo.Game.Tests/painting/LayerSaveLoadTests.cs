@@ -48,6 +48,17 @@ public sealed class LayerSaveLoadTests
         Assert.Equal(data.savedPixelsOnlyDrawn, picture.GetRawTextureData());
     }
 
+    [Fact]
+    public void A_canvas_without_a_layer_path_logs_instead_of_saving()
+    {
+        using var fx = new QuadLayersSequenceFixture();
+        fx.WaitUntilPaintable();
+        fx.Outline.SavePath = "";
+        fx.Outline.SaveGame();
+        Assert.True(fx.E.Log.Contains("its painted layer has no file to go to"));
+        Assert.False(Directory.Exists(fx.DrawingDir) && Directory.EnumerateFiles(fx.DrawingDir).Any());
+    }
+
     private static byte[] Pattern(int length, int seed) => Enumerable.Range(0, length).Select(i => (byte)(i * 31 + seed)).ToArray();
 
     [Theory]
