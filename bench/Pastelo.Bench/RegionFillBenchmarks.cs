@@ -67,7 +67,7 @@ public class RegionFillBenchmarks
     [IterationSetup(Target = nameof(OpenCvFloodFill))]
     public void ResetOpenCv() => _original.CopyTo(_work);
 
-    [IterationSetup(Target = nameof(FloodFillWithTreshold))]
+    [IterationSetup(Targets = [nameof(FloodFillWithTreshold), nameof(FreshLockMaskLikeAFill)])]
     public void ResetCanvas() => Buffer.BlockCopy(_picture, 0, _canvas.Canvas.pixels, 0, _picture.Length);
 
     [Benchmark(Baseline = true)]
@@ -89,6 +89,22 @@ public class RegionFillBenchmarks
         for (int i = 0; i < mask.Length; i += 4096) mask[i] = 1;
         return mask.Length;
     }
+
+    /// <summary>
+    /// The same fresh mask timed as the fill is: one operation per iteration after the same reset, the
+    /// previous mask kept alive as the canvas keeps its last one. Whether the runtime hands out memory
+    /// fresh from the system (every page faulted in) or reused (cleared) then matches the fill's case.
+    /// </summary>
+    [Benchmark]
+    public int FreshLockMaskLikeAFill()
+    {
+        var mask = new byte[Side * Side * 4];
+        for (int i = 0; i < mask.Length; i += 4096) mask[i] = 1;
+        _lastMask = mask;
+        return mask.Length;
+    }
+
+    private byte[] _lastMask = [];
 
     [Benchmark]
     public int FloodFillWithTreshold()

@@ -1,5 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
@@ -13,8 +16,8 @@ namespace Wemble.Pastelo2;
 public partial class HuevoraManager
 {
     // Seeds still to trace; kept between fills so a fill allocates nothing but the fresh lock mask.
-    private int[] _regionSeeds = new int[1024];
-    private byte[] _regionOpen = [];
+    private int[] _regionSeeds = new int[SeedSize * 1024];
+    private const int SeedSize = 5;
 
     public void FloodFillWithTreshold(int x, int y)
     {
@@ -116,15 +119,21 @@ public partial class HuevoraManager
     }
 
     /// <summary>Flags the region in a fresh lock mask and returns the rectangle around it (empty when none).</summary>
+    // Optimised from the first call: a fill runs once per tap, too seldom for tiering to reach full speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RectInt TraceRegion<TTest, TSpan>(byte[] testedBytes, int sx, int sy, TTest test, ref TSpan onSpan)
         where TTest : struct, IRegionTest
         where TSpan : struct, IRegionSpan
     {
         int w = texWidth, h = texHeight;
         int count = w * h;
-        lockMaskPixels = new byte[count * 4];
+        var mask = new byte[count * 4];
+        lockMaskPixels = mask;
+        // Touch each page of a mask fresh from the system in address order: the faults cost far less
+        // taken in a row than scattered through the trace.
+        for (int i = 0; i < mask.Length; i += 4096) mask[i] = 0;
         var tested = MemoryMarshal.Cast<byte, uint>(testedBytes.AsSpan(0, count * 4));
-        var flags = MemoryMarshal.Cast<byte, uint>(lockMaskPixels.AsSpan());
+        var flagSpan = MemoryMarshal.Cast<byte, uint>(lockMaskPixels.AsSpan());
         int start = sx + sy * w;
 
         bool joined = sy > 0 && test.Take(tested[start - w])
@@ -133,56 +142,96 @@ public partial class HuevoraManager
             || sy + 1 < h && test.Take(tested[start + w]);
         if (!joined) return default;
 
-        // Every pixel's test is settled before tracing: only flagged pixels are ever painted, and a
-        // flagged pixel is never tested again. Non-zero marks a pixel still to take; taking clears it.
-        if (_regionOpen.Length < count) _regionOpen = new byte[count];
-        var open = _regionOpen.AsSpan(0, count);
-        test.Classify(tested, open);
-
+        // Every run taken is a whole row run of passing pixels, so a passing pixel next to an unflagged
+        // one is unflagged too: a run needs its flag checked once, and unflagged pixels are unpainted.
+        var scan = new RunScan<TTest>(test);
+        ref uint px = ref MemoryMarshal.GetReference(tested);
+        ref uint flags = ref MemoryMarshal.GetReference(flagSpan);
         int minX = sx, maxX = sx, minY = sy, maxY = sy;
         var seeds = _regionSeeds;
         int top = 0;
-        seeds[top++] = start;
+        // A seed: a passing pixel, the last column up to which it is known to pass, the row step it came
+        // by, and the flagged run of the row it came from.
+        seeds[0] = start;
+        seeds[1] = sx;
+        seeds[2] = 0;
+        seeds[3] = 1;
+        seeds[4] = 0;
+        top = SeedSize;
         while (top > 0)
         {
-            int p = seeds[--top];
-            if (open[p] == 0) continue;
+            top -= SeedSize;
+            int p = seeds[top], known = seeds[top + 1], dy = seeds[top + 2], pl = seeds[top + 3], pr = seeds[top + 4];
+            if (Unsafe.Add(ref flags, p) != 0) continue;
             int y = p / w;
             int row = y * w;
             int x = p - row;
-            int xl = open.Slice(row, x).LastIndexOf((byte)0) + 1;
-            int right = open.Slice(p, w - x).IndexOf((byte)0);
-            int xr = right < 0 ? w - 1 : x + right - 1;
+            int xl = x - scan.PassingBefore(ref Unsafe.Add(ref px, row), x);
+            int xr = known + scan.Passing(ref Unsafe.Add(ref px, row + known + 1), w - known - 1);
             int len = xr - xl + 1;
-            open.Slice(row + xl, len).Clear();
-            flags.Slice(row + xl, len).Fill(1u);
+            FlagRun(ref Unsafe.Add(ref flags, row + xl), len);
             onSpan.Take(row + xl, len);
             if (xl < minX) minX = xl;
             if (xr > maxX) maxX = xr;
             if (y < minY) minY = y;
             if (y > maxY) maxY = y;
-            if (y > 0) PushSeeds(ref seeds, ref top, open, row - w + xl, len);
-            if (y + 1 < h) PushSeeds(ref seeds, ref top, open, row + w + xl, len);
+            for (int d = -1; d <= 1; d += 2)
+            {
+                int ny = y + d;
+                if ((uint)ny >= (uint)h) continue;
+                int nrow = ny * w;
+                if (d == -dy)
+                {
+                    // The row came from: only the stretches beyond its flagged run.
+                    if (xl < pl) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, xl, Math.Min(xr, pl - 1), d, xl, xr);
+                    if (xr > pr) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, Math.Max(xl, pr + 1), xr, d, xl, xr);
+                }
+                else
+                {
+                    PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, xl, xr, d, xl, xr);
+                }
+            }
         }
         _regionSeeds = seeds;
         return new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
-    /// <summary>One seed per run of pixels still to take in a stretch of a row.</summary>
-    private static void PushSeeds(ref int[] seeds, ref int top, ReadOnlySpan<byte> open, int from, int length)
+    // Not Span.Fill: a library call here would run unoptimised for the first fills.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FlagRun(ref uint at, int length)
     {
-        var stretch = open.Slice(from, length);
-        int i = 0;
-        while (i < stretch.Length)
+        int k = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            int a = stretch.Slice(i).IndexOfAnyExcept((byte)0);
-            if (a < 0) return;
-            i += a;
-            if (top == seeds.Length) Array.Resize(ref seeds, seeds.Length * 2);
-            seeds[top++] = from + i;
-            int b = stretch.Slice(i).IndexOf((byte)0);
-            if (b < 0) return;
-            i += b;
+            var one = Vector256.Create(1u);
+            for (; k + 8 <= length; k += 8) one.StoreUnsafe(ref at, (nuint)k);
+        }
+        for (; k < length; k++) Unsafe.Add(ref at, k) = 1;
+    }
+
+    /// <summary>One seed per unflagged run of passing pixels in columns from..to of a row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushSeeds<TTest>(ref int[] seeds, ref int top, ref RunScan<TTest> scan, ref uint px, ref uint flags,
+        int row, int from, int to, int dy, int xl, int xr)
+        where TTest : struct, IRegionTest
+    {
+        int i = from;
+        while (i <= to)
+        {
+            i += scan.Failing(ref Unsafe.Add(ref px, row + i), to - i + 1);
+            if (i > to) return;
+            int run = scan.Passing(ref Unsafe.Add(ref px, row + i), to - i + 1);
+            if (Unsafe.Add(ref flags, row + i) == 0)
+            {
+                if (top + SeedSize > seeds.Length) Array.Resize(ref seeds, seeds.Length * 2);
+                seeds[top] = row + i;
+                seeds[top + 1] = i + run - 1;
+                seeds[top + 2] = dy;
+                seeds[top + 3] = xl;
+                seeds[top + 4] = xr;
+                top += SeedSize;
+            }
+            i += run;
         }
     }
 
@@ -190,48 +239,75 @@ public partial class HuevoraManager
     {
         bool Take(uint pixel);
 
-        /// <summary>Non-zero for every pixel that passes.</summary>
-        void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes);
+        /// <summary>The same test as byte ranges: a byte passes inside [lo1, hi1] or [lo2, hi2] of its channel.</summary>
+        (uint lo1, uint hi1, uint lo2, uint hi2) Ranges { get; }
     }
 
-    private static void ClassifyEach<TTest>(TTest test, ReadOnlySpan<uint> pixels, Span<byte> passes, int from)
-        where TTest : struct, IRegionTest
+    /// <summary>Lengths of passing or failing stretches, eight pixels a step where the hardware allows.</summary>
+    private readonly struct RunScan<TTest> where TTest : struct, IRegionTest
     {
-        for (int i = from; i < pixels.Length; i++) passes[i] = test.Take(pixels[i]) ? (byte)1 : (byte)0;
-    }
+        private readonly TTest _test;
+        private readonly Vector256<byte> _lo1, _hi1, _lo2, _hi2;
 
-    /// <summary>Classifies 32 pixels a step: each byte is tested against its channel's range.</summary>
-    private static int ClassifyRanges(ReadOnlySpan<uint> pixels, Span<byte> passes, uint lo, uint hi) =>
-        ClassifyRanges(pixels, passes, lo, hi, lo, hi);
-
-    /// <summary>As above, a byte passing when it lies in either of its channel's two ranges.</summary>
-    private static int ClassifyRanges(ReadOnlySpan<uint> pixels, Span<byte> passes, uint lo1, uint hi1, uint lo2, uint hi2)
-    {
-        if (!Vector256.IsHardwareAccelerated) return 0;
-        var l1 = Vector256.Create(lo1).AsByte();
-        var h1 = Vector256.Create(hi1).AsByte();
-        var l2 = Vector256.Create(lo2).AsByte();
-        var h2 = Vector256.Create(hi2).AsByte();
-        ref uint src = ref MemoryMarshal.GetReference(pixels);
-        ref byte dst = ref MemoryMarshal.GetReference(passes);
-        int i = 0;
-        for (; i <= pixels.Length - 32 && i <= passes.Length - 32; i += 32)
+        public RunScan(TTest test)
         {
-            var a = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i), l1, h1, l2, h2);
-            var b = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 8), l1, h1, l2, h2);
-            var c = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 16), l1, h1, l2, h2);
-            var d = InRanges(Vector256.LoadUnsafe(ref src, (nuint)i + 24), l1, h1, l2, h2);
-            Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, d)).StoreUnsafe(ref dst, (nuint)i);
+            _test = test;
+            var (lo1, hi1, lo2, hi2) = test.Ranges;
+            _lo1 = Vector256.Create(lo1).AsByte();
+            _hi1 = Vector256.Create(hi1).AsByte();
+            _lo2 = Vector256.Create(lo2).AsByte();
+            _hi2 = Vector256.Create(hi2).AsByte();
         }
-        return i;
-    }
 
-    private static Vector256<uint> InRanges(Vector256<uint> p, Vector256<byte> l1, Vector256<byte> h1, Vector256<byte> l2, Vector256<byte> h2)
-    {
-        var bytes = p.AsByte();
-        var inside = Vector256.GreaterThanOrEqual(bytes, l1) & Vector256.LessThanOrEqual(bytes, h1)
-            | Vector256.GreaterThanOrEqual(bytes, l2) & Vector256.LessThanOrEqual(bytes, h2);
-        return Vector256.Equals(inside.AsUInt32(), Vector256<uint>.AllBitsSet);
+        /// <summary>Bit k set when pixel k of the eight passes.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private uint PassBits(ref uint at)
+        {
+            var b = Vector256.LoadUnsafe(ref at).AsByte();
+            var off1 = Avx2.SubtractSaturate(_lo1, b) | Avx2.SubtractSaturate(b, _hi1);
+            var off2 = Avx2.SubtractSaturate(_lo2, b) | Avx2.SubtractSaturate(b, _hi2);
+            return Vector256.Equals(Avx2.Min(off1, off2).AsUInt32(), Vector256<uint>.Zero).ExtractMostSignificantBits();
+        }
+
+        /// <summary>How many of the n pixels from <paramref name="at"/> on pass before the first that fails.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Passing(ref uint at, int n) => Stretch(ref at, n, 0);
+
+        /// <summary>How many of the n pixels from <paramref name="at"/> on fail before the first that passes.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Failing(ref uint at, int n) => Stretch(ref at, n, 0xFF);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int Stretch(ref uint at, int n, uint flip)
+        {
+            int i = 0;
+            if (Avx2.IsSupported)
+                for (; i + 8 <= n; i += 8)
+                {
+                    uint ends = ~(PassBits(ref Unsafe.Add(ref at, i)) ^ flip) & 0xFF;
+                    if (ends != 0) return i + BitOperations.TrailingZeroCount(ends);
+                }
+            bool pass = flip == 0;
+            for (; i < n; i++)
+                if (_test.Take(Unsafe.Add(ref at, i)) != pass) return i;
+            return n;
+        }
+
+        /// <summary>How many pixels just before column x of the row pass, up to the first that fails.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int PassingBefore(ref uint row, int x)
+        {
+            int i = x;
+            if (Avx2.IsSupported)
+                for (; i >= 8; i -= 8)
+                {
+                    uint fails = ~PassBits(ref Unsafe.Add(ref row, i - 8)) & 0xFF;
+                    if (fails != 0) return x - (i - 8 + 31 - BitOperations.LeadingZeroCount(fails)) - 1;
+                }
+            for (; i > 0; i--)
+                if (!_test.Take(Unsafe.Add(ref row, i - 1))) return x - i;
+            return x;
+        }
     }
 
     private interface IRegionSpan
@@ -249,11 +325,14 @@ public partial class HuevoraManager
 
         public bool Take(uint p) => Near(p, 0, _r, _t) && Near(p, 8, _g, _t) && Near(p, 16, _b, _t) && Near(p, 24, _a, _t);
 
-        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes)
+        public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges
         {
-            uint lo = Lo(_r) | Lo(_g) << 8 | Lo(_b) << 16 | Lo(_a) << 24;
-            uint hi = Hi(_r) | Hi(_g) << 8 | Hi(_b) << 16 | Hi(_a) << 24;
-            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, lo, hi));
+            get
+            {
+                uint lo = Lo(_r) | Lo(_g) << 8 | Lo(_b) << 16 | Lo(_a) << 24;
+                uint hi = Hi(_r) | Hi(_g) << 8 | Hi(_b) << 16 | Hi(_a) << 24;
+                return (lo, hi, lo, hi);
+            }
         }
 
         private uint Lo(int c) => (uint)Math.Max(c - _t, 0);
@@ -265,8 +344,7 @@ public partial class HuevoraManager
     {
         public bool Take(uint p) => p == start;
 
-        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
-            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, start, start));
+        public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges => (start, start, start, start);
     }
 
     private readonly struct SameOrPaintTest(uint start, uint paint) : IRegionTest
@@ -274,9 +352,8 @@ public partial class HuevoraManager
         public bool Take(uint p) => Channel(p, 0) && Channel(p, 8) && Channel(p, 16);
 
         // Alpha is not compared: its range is all of 0 to 255.
-        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
-            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes,
-                start & 0xFFFFFF, start | 0xFF000000, paint & 0xFFFFFF, paint | 0xFF000000));
+        public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges =>
+            (start & 0xFFFFFF, start | 0xFF000000, paint & 0xFFFFFF, paint | 0xFF000000);
 
         private bool Channel(uint p, int shift)
         {
@@ -291,8 +368,7 @@ public partial class HuevoraManager
 
         public bool Take(uint p) => Channel(p, 0) && Channel(p, 8) && Channel(p, 16) && Channel(p, 24);
 
-        public void Classify(ReadOnlySpan<uint> pixels, Span<byte> passes) =>
-            ClassifyEach(this, pixels, passes, ClassifyRanges(pixels, passes, Lo(start), Hi(start), Lo(paint), Hi(paint)));
+        public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges => (Lo(start), Hi(start), Lo(paint), Hi(paint));
 
         private uint Lo(uint c) => Bound(c, -_t);
 
@@ -318,18 +394,22 @@ public partial class HuevoraManager
     /// <summary>The fills' paint step: the paint colour's r, g, b, the pixel's own alpha.</summary>
     private readonly struct PaintSpan(byte[] target, uint rgb) : IRegionSpan
     {
+        private readonly byte[] _target = target;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Take(int start, int length)
         {
-            var span = MemoryMarshal.Cast<byte, uint>(target.AsSpan()).Slice(start, length);
+            var span = MemoryMarshal.Cast<byte, uint>(_target.AsSpan()).Slice(start, length);
+            ref uint at = ref MemoryMarshal.GetReference(span);
             int k = 0;
             if (Vector256.IsHardwareAccelerated)
             {
                 var alpha = Vector256.Create(0xFF000000u);
                 var colour = Vector256.Create(rgb);
-                for (; k + 8 <= span.Length; k += 8)
-                    (Vector256.Create((ReadOnlySpan<uint>)span.Slice(k, 8)) & alpha | colour).CopyTo(span.Slice(k, 8));
+                for (; k + 8 <= length; k += 8)
+                    (Vector256.LoadUnsafe(ref at, (nuint)k) & alpha | colour).StoreUnsafe(ref at, (nuint)k);
             }
-            for (; k < span.Length; k++) span[k] = span[k] & 0xFF000000 | rgb;
+            for (; k < length; k++) Unsafe.Add(ref at, k) = Unsafe.Add(ref at, k) & 0xFF000000 | rgb;
         }
     }
 

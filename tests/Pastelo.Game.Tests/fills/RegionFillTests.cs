@@ -114,6 +114,23 @@ public sealed class RegionFillTests
         Assert.True(checkedStarts >= 3);
     }
 
+    [Fact]
+    public void A_row_opening_into_more_separate_runs_than_the_seed_store_first_holds_still_fills_exactly()
+    {
+        // One full white row between two combs: more than a thousand runs wait at once above and below.
+        const int w = 2101, h = 3;
+        using var f = new FillCanvas(w, h, (x, y) => y == 1 || x % 2 == 0 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255));
+        var c = f.Canvas;
+        c.paintThreshold = 0;
+        c.paintColor = Paint;
+        var expectedPixels = (byte[])c.pixels.Clone();
+        var (mask, full, _) = Search((byte[])c.pixels.Clone(), expectedPixels, c.pixels, w, h, 7, 1, (n, s) => Threshold(n, s, 0), Paint);
+        c.FloodFillWithTreshold(7, 1);
+        Assert.Equal(w + 2 * 1051, full);
+        Assert.Equal(mask, c.lockMaskPixels);
+        Assert.Equal(expectedPixels, c.pixels);
+    }
+
     [Theory]
     [InlineData((byte)0)]
     [InlineData((byte)255)]
