@@ -223,7 +223,16 @@ public partial class HuevoraManager
     public bool IsOutlinePixel(int brushPixel) => customBrushBytes[brushPixel + 3] != 0;
 
     /// <summary>Joins two stamp points with a 4-connected line of stencil stamps.</summary>
-    public void DrawLineWithBrush(Vector2 start, Vector2 end)
+    public void DrawLineWithBrush(Vector2 start, Vector2 end) => StampLine(start, end, 4, LineStamp.Stencil);
+
+    private enum LineStamp { Stencil, Pattern, Eraser }
+
+    /// <summary>
+    /// The four-connected stroke line (one axis per step, so it visits dx + dy + 1 points); without the
+    /// high-quality brush the cadence counter grows by <paramref name="cadenceStep"/> per point and a
+    /// stamp is made each time it passes brushSizeDiv4.
+    /// </summary>
+    private void StampLine(Vector2 start, Vector2 end, int cadenceStep, LineStamp kind)
     {
         int x0 = (int)start.X, y0 = (int)start.Y, x1 = (int)end.X, y1 = (int)end.Y;
         int dx = Math.Abs(x1 - x0), dy = Math.Abs(y1 - y0);
@@ -232,17 +241,26 @@ public partial class HuevoraManager
         int counter = 0;
         while (true)
         {
-            if (hiQualityBrush) DrawCustomBrushOutline(x0, y0);
-            else
+            bool stamp = hiQualityBrush;
+            if (!stamp)
             {
-                counter += 4;
+                counter += cadenceStep;
                 if (counter > brushSizeDiv4)
                 {
-                    DrawCustomBrushOutline(x0, y0);
+                    stamp = true;
                     counter = 0;
                 }
             }
-            if (x0 == x1 && y0 == y1) break;
+            if (stamp)
+            {
+                switch (kind)
+                {
+                    case LineStamp.Stencil: DrawCustomBrushOutline(x0, y0); break;
+                    case LineStamp.Pattern: DrawPatternCircle(x0, y0); break;
+                    default: EraseWithImage(x0, y0); break;
+                }
+            }
+            if (x0 == x1 && y0 == y1) return;
             if (2 * err > -dy)
             {
                 x0 += sx;

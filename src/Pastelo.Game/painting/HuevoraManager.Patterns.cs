@@ -121,7 +121,7 @@ public partial class HuevoraManager
         MarkStamp(x, y, rows);
     }
 
-    public void DrawLineWithPattern(Vector2 start, Vector2 end) => StampLine(start, end, 3, erase: false);
+    public void DrawLineWithPattern(Vector2 start, Vector2 end) => StampLine(start, end, 3, LineStamp.Pattern);
 
     /// <summary>A round stamp that puts back the clearing image and the empty paint layer.</summary>
     public void EraseWithImage(int x, int y)
@@ -138,45 +138,7 @@ public partial class HuevoraManager
         MarkStamp(x, y, rows);
     }
 
-    public void EraseWithImageLine(Vector2 start, Vector2 end) => StampLine(start, end, 1, erase: true);
-
-    /// <summary>The four-connected stroke line; without the high-quality brush it stamps every few points.</summary>
-    private void StampLine(Vector2 start, Vector2 end, int cadenceStep, bool erase)
-    {
-        int x0 = (int)start.X, y0 = (int)start.Y, x1 = (int)end.X, y1 = (int)end.Y;
-        int dx = Math.Abs(x1 - x0), dy = Math.Abs(y1 - y0);
-        int sx = x0 < x1 ? 1 : -1, sy = y0 < y1 ? 1 : -1;
-        int err = dx - dy, counter = 0;
-        while (true)
-        {
-            bool stamp = hiQualityBrush;
-            if (!stamp)
-            {
-                counter += cadenceStep;
-                if (counter > brushSizeDiv4)
-                {
-                    stamp = true;
-                    counter = 0;
-                }
-            }
-            if (stamp)
-            {
-                if (erase) EraseWithImage(x0, y0);
-                else DrawPatternCircle(x0, y0);
-            }
-            if (x0 == x1 && y0 == y1) return;
-            if (2 * err > -dy)
-            {
-                x0 += sx;
-                err -= dy;
-            }
-            else
-            {
-                y0 += sy;
-                err += dx;
-            }
-        }
-    }
+    public void EraseWithImageLine(Vector2 start, Vector2 end) => StampLine(start, end, 1, LineStamp.Eraser);
 
     // The round stamps scan brushSizeX4 cells in rows of brushSizeX1, centred by brushSize, keeping
     // cells within brushSizeXbrushSize (squared); each row of that scan is one span of canvas pixels.
