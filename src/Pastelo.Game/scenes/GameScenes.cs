@@ -24,6 +24,8 @@ public static class GameScenes
     public static void RegisterAll(Engine engine, GameStartOptions options)
     {
         PasteloGame.Attach(engine);
+        // The start-up screen classifies the screen once; until it exists, do it here.
+        splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
         GamePlayScene.DefineLayers();
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
