@@ -36,6 +36,26 @@ public sealed class GamePlaySceneTests
         Assert.True(GamePlayDriver.DarkLeft(canvas) < before, "a stroke on the line left every dark pixel dark");
     }
 
+    [Theory]
+    [InlineData(2048, 1536)]
+    [InlineData(2340, 1080)]
+    public void On_tablet_shaped_screens_the_picture_is_framed_with_room_to_spare(int width, int height)
+    {
+        using var d = new GamePlayDriver(width: width, height: height);
+        Assert.True(splash.isTablet);
+        Assert.True(d.WaitUntilPaintable());
+        var canvas = d.Outline;
+        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+        Assert.True(canvas.tabSize >= 0);
+        Assert.Equal(cp.PositionAndScale[0].camSize + canvas.tabSize, canvas.CurrentCam!.OrthographicSize, 3);
+        // The whole picture is on screen.
+        var quad = canvas.GetComponent<MeshRenderer>()!.WorldBounds;
+        var cam = canvas.CurrentCam;
+        var lo = cam.WorldToScreenPoint(quad.Min);
+        var hi = cam.WorldToScreenPoint(quad.Max);
+        Assert.True(lo.X >= -1 && lo.Y >= -1 && hi.X <= width + 1 && hi.Y <= height + 1, $"picture spans {lo} to {hi} on a {width} x {height} screen");
+    }
+
     [Fact]
     public void Tracing_the_whole_line_saves_the_picture_and_moves_on_to_the_next()
     {
