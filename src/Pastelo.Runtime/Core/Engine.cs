@@ -12,6 +12,7 @@ public sealed class Engine
     private readonly List<Component> _frameBuffer = new();
     private SceneObject? _pointerTarget;
     private Button? _pressedButton;
+    private readonly List<Graphic> _uiHitList = new();
 
     public Clock Time { get; } = new();
     public Pointer Pointer { get; } = new();
@@ -270,7 +271,8 @@ public sealed class Engine
     public Button? UiHit(System.Numerics.Vector2 screen, out bool blocked)
     {
         blocked = false;
-        var list = UiDrawList.Collect(this);
+        var list = _uiHitList;
+        UiDrawList.Collect(this, list);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];

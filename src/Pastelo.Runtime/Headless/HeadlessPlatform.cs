@@ -15,6 +15,7 @@ public sealed class HeadlessPlatform : IPlatform
     public long UploadedBytesTotal { get; private set; }
     public List<(Texture2D Texture, RectInt Rect)> UploadsLastFrame { get; } = new();
     public List<string> OpenedUrls { get; } = new();
+    private readonly List<Graphic> _graphics = new();
 
     public void Render(Engine engine)
     {
@@ -31,7 +32,8 @@ public sealed class HeadlessPlatform : IPlatform
             };
             Upload(tex);
         }
-        foreach (var g in UiDrawList.Collect(engine))
+        UiDrawList.Collect(engine, _graphics);
+        foreach (var g in _graphics)
             Upload(g switch { Image i => i.Sprite?.Texture, RawImage ri => ri.Texture, _ => null });
     }
 
