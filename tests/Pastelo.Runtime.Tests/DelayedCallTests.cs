@@ -19,6 +19,24 @@ public sealed class DelayedCallTests
         private void Broken() => throw new InvalidOperationException("delayed call broke");
     }
 
+    private class Base : Component
+    {
+        public readonly List<string> Calls = new();
+        private void Tick() => Calls.Add("Tick");
+    }
+
+    private sealed class Derived : Base { }
+
+    [Fact]
+    public void A_private_method_of_a_base_class_is_found_by_name()
+    {
+        using var host = new HeadlessHost { FixedStep = 0.1f };
+        var d = host.Engine.CreateObject("Derived").AddComponent<Derived>();
+        d.Invoke("Tick", 0f);
+        host.Step();
+        Assert.Equal(["Tick"], d.Calls);
+    }
+
     private static (HeadlessHost, Tool) Make()
     {
         var host = new HeadlessHost { FixedStep = 0.1f };

@@ -113,7 +113,7 @@ public sealed class Animator : Component
             if (e.Time <= after || e.Time > upTo) continue;
             foreach (var c in SceneObject.Components)
             {
-                var m = c.GetType().GetMethod(e.MethodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                var m = MethodByName.Find(c.GetType(), e.MethodName);
                 if (m is null) continue;
                 try { m.Invoke(c, null); }
                 catch (TargetInvocationException t) { Engine.ReportException(t.InnerException ?? t, c); }

@@ -26,7 +26,7 @@ public sealed class Invoker
 
     public void Schedule(Component target, string methodName, float delay)
     {
-        var method = target.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = MethodByName.Find(target.GetType(), methodName);
         if (method is null)
         {
             _engine.Log.Error($"Invoke: {target.GetType().Name} has no method '{methodName}'", target);
