@@ -163,19 +163,8 @@ public partial class HuevoraManager
     /// <summary>Fades the new picture in once the camera has framed it, then lets it take touches.</summary>
     public IEnumerator fadeInCurrentSprite()
     {
-        var material = QuadRenderer?.Material;
-        if (material is not null)
-        {
-            material.Color = new Color(1, 1, 1, 0);
-            fadeInAndFadeOutColor = material.Color;
-            while (material.Color.A < 1)
-            {
-                fadeInAndFadeOutColor = fadeInAndFadeOutColor.WithAlpha(fadeInAndFadeOutColor.A + FadeStep);
-                material.Color = fadeInAndFadeOutColor;
-                yield return new WaitForSeconds(0.005f);
-                if (material.Color.A < 1) ShowFirstChildWhenSeveral();
-            }
-        }
+        var steps = FadeInSteps(wait: true);
+        while (steps.MoveNext()) yield return steps.Current;
         if (cam_pos is { VoiceOver.Length: > 0 } && IsOutline)
         {
             var clips = cam_pos.VoiceOver;
@@ -188,19 +177,25 @@ public partial class HuevoraManager
     /// <summary>The fade-in of automatic colouring: all in one frame, no voice-over.</summary>
     public void AutofadeInCurrentSprite()
     {
-        var material = QuadRenderer?.Material;
-        if (material is not null)
-        {
-            material.Color = new Color(1, 1, 1, 0);
-            fadeInAndFadeOutColor = material.Color;
-            while (material.Color.A < 1)
-            {
-                fadeInAndFadeOutColor = fadeInAndFadeOutColor.WithAlpha(fadeInAndFadeOutColor.A + FadeStep);
-                material.Color = fadeInAndFadeOutColor;
-                if (material.Color.A < 1) ShowFirstChildWhenSeveral();
-            }
-        }
+        var steps = FadeInSteps(wait: false);
+        while (steps.MoveNext()) { }
         FinishFadeIn();
+    }
+
+    // The material's alpha climbs from 0 by FadeStep; with waits between steps, or all at once.
+    private IEnumerator FadeInSteps(bool wait)
+    {
+        var material = QuadRenderer?.Material;
+        if (material is null) yield break;
+        material.Color = new Color(1, 1, 1, 0);
+        fadeInAndFadeOutColor = material.Color;
+        while (material.Color.A < 1)
+        {
+            fadeInAndFadeOutColor = fadeInAndFadeOutColor.WithAlpha(fadeInAndFadeOutColor.A + FadeStep);
+            material.Color = fadeInAndFadeOutColor;
+            if (wait) yield return new WaitForSeconds(0.005f);
+            if (material.Color.A < 1) ShowFirstChildWhenSeveral();
+        }
     }
 
     private Transform? CurrentPictureObject =>
