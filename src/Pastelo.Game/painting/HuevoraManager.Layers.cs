@@ -11,6 +11,10 @@ public partial class HuevoraManager
         : White_image;
 
     /// <summary>Saves the current picture's painted layer to <see cref="SavePath"/>.</summary>
+    /// <summary>A picture's file in the character's layer folder, or empty when there is no safe folder.</summary>
+    private string LayerFilePath(string pictureName, string extension) =>
+        DrawingPath.Length == 0 || pictureName.Length == 0 ? "" : Path.Combine(DrawingPath, pictureName + extension);
+
     public void SaveGame()
     {
         if (string.IsNullOrEmpty(SavePath))
@@ -26,7 +30,7 @@ public partial class HuevoraManager
         {
             savedPixels = (byte[])pixels.Clone(),
             savedPixelsOnlyDrawn = layer,
-            path = Path.Combine(Engine.Storage.PersistentDataPath, Singleton<ServiceManager>.instance.selectedCharacter.CharacterLocalPath, (picture?.Name ?? "") + ".png"),
+            path = LayerFilePath(picture?.Name ?? "", ".png"),
             targetCamPositionX = targetCamPosition.X,
             targetCamPositionY = targetCamPosition.Y,
             targetCamPositionZ = targetCamPosition.Z,

@@ -145,7 +145,7 @@ public partial class HuevoraManager
 
     private void PointAtCurrentPicture()
     {
-        if (PictureOnShow is { } picture) SavePath = Path.Combine(DrawingPath, picture.Name + ".dat");
+        if (PictureOnShow is { } picture) SavePath = LayerFilePath(picture.Name, ".dat");
         if (cam_pos is not null)
         {
             int index = IsOutline ? ShapeIndex : Self_Index;
@@ -243,8 +243,8 @@ public partial class HuevoraManager
     {
         if (PictureOnShow is { } picture)
         {
-            DeleteIfExists(Path.Combine(DrawingPath, picture.Name + ".dat"));
-            DeleteIfExists(Path.Combine(DrawingPath, picture.Name + ".png"));
+            DeleteIfExists(LayerFilePath(picture.Name, ".dat"));
+            DeleteIfExists(LayerFilePath(picture.Name, ".png"));
         }
         isGoingBack = true;
         var material = QuadRenderer?.Material;
@@ -271,7 +271,7 @@ public partial class HuevoraManager
     {
         try
         {
-            if (File.Exists(file)) File.Delete(file);
+            if (file.Length > 0 && File.Exists(file)) File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

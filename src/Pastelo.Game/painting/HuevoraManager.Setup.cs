@@ -62,7 +62,9 @@ public partial class HuevoraManager
             Engine.Log.Warning("No character is selected: the canvas has no pictures", SceneObject);
         }
 
-        DrawingPath = Path.Combine(Engine.Storage.PersistentDataPath, selection.CharacterLocalPath);
+        DrawingPath = GameFolders.LayerDirectory(Engine.Storage.PersistentDataPath, selection.CharacterLocalPath) ?? "";
+        if (DrawingPath.Length == 0)
+            Engine.Log.Warning($"The character's layer folder '{selection.CharacterLocalPath}' is not a plain folder name: nothing will be saved", SceneObject);
 
         var handler = Handler.MyHandler;
         bool pencil = SwitchToolsSubGrid.PencilSelected;
@@ -95,7 +97,7 @@ public partial class HuevoraManager
         if (picture != null)
         {
             ShowOnReferenceArea(picture);
-            SavePath = Path.Combine(DrawingPath, picture.Name + ".dat");
+            SavePath = LayerFilePath(picture.Name, ".dat");
         }
         else
         {

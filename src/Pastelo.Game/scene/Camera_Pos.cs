@@ -66,7 +66,8 @@ public class Camera_Pos : Component
     private static SelectedCharacter Selected => Singleton<ServiceManager>.instance.selectedCharacter;
 
     private string LayerFile(string pictureName) =>
-        Path.Combine(Engine.Storage.PersistentDataPath, Selected.CharacterLocalPath, pictureName + ".dat");
+        GameFolders.LayerDirectory(Engine.Storage.PersistentDataPath, Selected.CharacterLocalPath) is { } dir
+            ? Path.Combine(dir, pictureName + ".dat") : "";
 
     public void PlayIntro()
     {

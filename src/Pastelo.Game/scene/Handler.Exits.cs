@@ -38,20 +38,8 @@ public partial class Handler
         if (loadingScreen is null || !loadingScreen.ActiveInHierarchy) Engine.Scenes.Load(Engine.Scenes.Active?.Name ?? "GamePlay");
     }
 
-    private void DeleteCharacterDirectory()
-    {
-        var folder = Selection.CharacterLocalPath;
-        if (string.IsNullOrEmpty(folder)) return;
-        var dir = Path.Combine(Engine.Storage.PersistentDataPath, folder);
-        try
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException e)
-        {
-            Engine.Log.Error($"Could not delete the painted layers in {dir}: {e.Message}", this);
-        }
-    }
+    private void DeleteCharacterDirectory() =>
+        GameFolders.TryDeleteLayerDirectory(Engine.Storage.PersistentDataPath, Selection.CharacterLocalPath, Engine.Log, this);
 
     /// <summary>Counts one finished picture for the rating prompt.</summary>
     public void RateUpdate()

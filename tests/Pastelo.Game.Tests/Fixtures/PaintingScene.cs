@@ -38,7 +38,7 @@ public sealed class PaintingScene : IDisposable
 {
     public const string SceneName = "GamePlay";
     public const string CharacterName = "TestKite(Clone)";
-    public const string CharacterFolder = "drawings/TestKite";
+    public const string CharacterFolder = "TestKite";
     public const float CameraSize = 5.04f;
     public static readonly Vector3 CameraPosition = new(0, 0, -10);
     public static readonly Vector3 OutlineCentre = new(-3, 0, 0);

@@ -50,7 +50,7 @@ public sealed class CanvasSetUpTests
         Assert.Same(s.Character, c.cam_pos);
         Assert.Equal(s.OutlinePictures, c.images);
         Assert.NotSame(s.Selected.images, c.images);
-        string dir = Path.Combine(s.E.Storage.PersistentDataPath, PaintingScene.CharacterFolder);
+        string dir = Path.Combine(s.E.Storage.PersistentDataPath, GameFolders.Layers, PaintingScene.CharacterFolder);
         Assert.Equal(dir, c.DrawingPath);
         Assert.Equal(Path.Combine(dir, "TestKite_Part0.dat"), c.SavePath);
         Assert.Equal(PaintingScene.CameraPosition, c.targetCamPosition);

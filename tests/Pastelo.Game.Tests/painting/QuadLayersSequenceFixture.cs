@@ -17,7 +17,7 @@ internal sealed class QuadLayersSequenceFixture : IDisposable
     // The line a child traces: rows 50..69, columns 30..169.
     public const int LineX0 = 30, LineX1 = 170, LineY0 = 50, LineY1 = 70;
     public const int BandY0 = 10, BandY1 = 110;
-    public const string CharacterFolder = "drawings/TestBug";
+    public const string CharacterFolder = "TestBug";
 
     public static readonly Vector3[] PicturePositions = [new(-1.5f, 0.4f, 0), new(0.2f, 1.1f, 0), new(1.8f, -0.6f, 0)];
     public static readonly Vector3[] AuthoredFramings = [new(-1.5f, 1f, -10), new(0.2f, 1.7f, -10), new(1.8f, 0f, -10)];
@@ -51,7 +51,7 @@ internal sealed class QuadLayersSequenceFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public string DrawingDir => Path.Combine(E.Storage.PersistentDataPath, CharacterFolder);
+    public string DrawingDir => Path.Combine(E.Storage.PersistentDataPath, GameFolders.Layers, CharacterFolder);
 
     public string LayerFile(int picture) => Path.Combine(DrawingDir, PictureName(picture) + ".dat");
 

@@ -63,7 +63,7 @@ public sealed class CameraPosTests : IDisposable
         return t;
     }
 
-    private string LayerFile(string picture) => Path.Combine(E.Storage.PersistentDataPath, "Kite", picture + ".dat");
+    private string LayerFile(string picture) => Path.Combine(E.Storage.PersistentDataPath, GameFolders.Layers, "Kite", picture + ".dat");
 
     private void SaveLayer(string picture, Color32 colour)
     {

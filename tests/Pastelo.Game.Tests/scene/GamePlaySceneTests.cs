@@ -66,7 +66,7 @@ public sealed class GamePlaySceneTests
         d.Stroke(canvas, GamePlayDriver.LinePath(canvas, 24));
 
         Assert.True(canvas.LoadNextImage, $"still {GamePlayDriver.DarkLeft(canvas)} dark pixels of {canvas.totalLightBluePixels}");
-        var file = Path.Combine(d.E.Storage.PersistentDataPath, d.Selected.CharacterLocalPath, firstName + ".dat");
+        var file = Path.Combine(d.E.Storage.PersistentDataPath, GameFolders.Layers, d.Selected.CharacterLocalPath, firstName + ".dat");
         Assert.True(File.Exists(file));
 
         Assert.True(d.WaitUntilPaintable(), "the second picture never became paintable");
@@ -127,7 +127,7 @@ public sealed class GamePlaySceneTests
         Assert.Equal(Enumerable.Range(0, parts), handler.Inner.Select(c => c!.Self_Index));
         Assert.All(handler.Inner, c => Assert.Equal("inner" + c!.Self_Index, c.SceneObject.Name));
         foreach (var name in d.Selected.images.Select(t => t.Name))
-            Assert.True(File.Exists(Path.Combine(d.E.Storage.PersistentDataPath, d.Selected.CharacterLocalPath, name + ".dat")), $"no layer file for {name}");
+            Assert.True(File.Exists(Path.Combine(d.E.Storage.PersistentDataPath, GameFolders.Layers, d.Selected.CharacterLocalPath, name + ".dat")), $"no layer file for {name}");
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class HandlerTests : IDisposable
     public void Leaving_deletes_the_characters_painted_layers()
     {
         Load();
-        var dir = Path.Combine(E.Storage.PersistentDataPath, "Kite");
+        var dir = Path.Combine(E.Storage.PersistentDataPath, GameFolders.Layers, "Kite");
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, "Kite_Pic0.dat"), [1, 2, 3]);
         _handler.Home();
