@@ -1,0 +1,26 @@
+using Pastelo.Runtime;
+using Wemble.Pastelo2.Content;
+
+namespace Wemble.Pastelo2;
+
+/// <summary>
+/// The stage's pictures, made by the content builder under "shared/stage/". A missing picture is
+/// logged and replaced by a plain shape, so every button still works.
+/// </summary>
+public static class StageArt
+{
+    public const string Folder = "shared/stage/";
+
+    public static Sprite Backdrop(GameAssets assets)
+    {
+        if (assets.Texture(Folder + "backdrop.png") is { } t) return Sprite.Create(t);
+        var plain = new Texture2D(8, 8, "backdrop");
+        plain.Fill(new Color32(190, 225, 250, 255));
+        plain.Apply();
+        return Sprite.Create(plain);
+    }
+
+    /// <summary>The button's picture, named after the button; a rounded square of its colour when there is none.</summary>
+    public static Sprite Button(GameAssets assets, string name, Color colour) =>
+        assets.Texture(Folder + name + ".png") is { } t ? Sprite.Create(t) : UiArt.RoundedSquare(name, colour.ToColor32());
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Pastelo.Game.Tests.Scene;
+using Pastelo.Runtime;
+using Wemble.Pastelo2;
+
+namespace Pastelo.Game.Tests.Stage;
+
+/// <summary>The real colouring scene on real content, coloured to the end with the bucket, ready for the stage.</summary>
+public sealed class StageDriver : IDisposable
+{
+    public GamePlayDriver D { get; }
+    public Engine E => D.E;
+    public Handler H => Handler.MyHandler!;
+    public static readonly Color32 Red = new(255, 0, 0, 255);
+
+    public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true)
+    {
+        D = new GamePlayDriver(character: character, width: width, height: height, tool: "bucket");
+        E.Settings.SetInt("GameSound", 1);
+        for (int i = 0; i < D.Selected.NumberOfImages; i++)
+        {
+            Assert.True(D.WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = D.Outline;
+            var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
+            Tap(canvas, onLine);
+            Assert.True(D.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
+        }
+        Assert.True(D.Host.StepUntil(() => Handler.MyHandler != null && Handler.MyHandler.OutlineCompleted && Handler.MyHandler.Inner.Count > 0 && Handler.MyHandler.Inner.All(c => c!.pixels.Length > 0), 900));
+        D.Host.StepSeconds(3f);
+        if (colourInner) ColourInnerParts();
+    }
+
+    public void Dispose() => D.Dispose();
+
+    /// <summary>A red bucket tap on a white pixel of every inner part, each reveal run to its end.</summary>
+    public void ColourInnerParts()
+    {
+        E.Settings.SetString("FloodFillModeColor", "255,0,0,Red");
+        foreach (var c in H.Inner)
+        {
+            c!.SetDrawMode((int)HuevoraManager.DrawMode.FloodFill, false);
+            var px = c.pixels;
+            int w = c.texWidth, cx = w / 2, cy = c.texHeight / 2;
+            // The white pixel nearest the middle.
+            int best = -1; long bestD = long.MaxValue;
+            for (int i = 0; i < px.Length / 4; i++)
+            {
+                if (px[i * 4] != 255 || px[i * 4 + 1] != 255 || px[i * 4 + 2] != 255 || px[i * 4 + 3] != 255) continue;
+                long dx = i % w - cx, dy = i / w - cy, d = dx * dx + dy * dy;
+                if (d < bestD) { bestD = d; best = i; }
+            }
+            Assert.True(best >= 0, $"no white pixel on {c.SceneObject.Name}");
+            Tap(c, new Vector2(best % w, best / w));
+            Assert.True(D.Host.StepUntil(() => !c.fillAnimate, 300), $"the reveal on {c.SceneObject.Name} never ended");
+            D.Host.Step(2);
+        }
+    }
+
+    public void Tap(HuevoraManager canvas, Vector2 pixel)
+    {
+        var s = D.ScreenOf(canvas, pixel.X, pixel.Y);
+        D.Host.Down(s.X, s.Y);
+        D.Host.Step();
+        D.Host.Up();
+        D.Host.Step();
+    }
+
+    /// <summary>Presses a UI button through the pointer, at its centre on the screen.</summary>
+    public void Press(string buttonName)
+    {
+        var o = E.Find(buttonName);
+        Assert.True(o is not null && o.ActiveInHierarchy, $"{buttonName} is not shown");
+        var r = o!.RectTransform!.ScreenRect;
+        D.Host.Down(r.X + r.Width / 2, r.Y + r.Height / 2);
+        D.Host.Step();
+        D.Host.Up();
+        D.Host.Step();
+    }
+
+    /// <summary>Opens the stage and waits for the hand-over.</summary>
+    public void OpenStage()
+    {
+        Press(StageScene.Names.PlayButton);
+        Assert.True(D.Host.StepUntil(() => H.AnimatedObject != null && H.AnimatedObject.ActiveSelf, 200), "the animated copy never came on stage");
+        D.Host.Step(2);
+    }
+
+    public string LayerDir => Path.Combine(E.Storage.PersistentDataPath, GameFolders.Layers, D.Selected.CharacterLocalPath);
+    public string ThumbnailFile => GameFolders.ThumbnailFile(E.Storage.PersistentDataPath, D.Selected.PrefName)!;
+}
