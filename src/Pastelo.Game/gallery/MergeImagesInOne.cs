@@ -65,23 +65,40 @@ public sealed class MergeImagesInOne : Component
         }
     }
 
+    private readonly Dictionary<HuevoraManager, int> _layersBefore = new();
+
     public void SetPaintedAndCapture()
     {
-        SetCanvasLayer(Camera_Pos.PaintedLayer);
+        int painted = Layers.NameToLayer(Camera_Pos.PaintedLayer);
+        if (painted >= 0 && InnerCanvases() is { } canvases)
+            foreach (var c in canvases)
+            {
+                if (c == null) continue;
+                _layersBefore.TryAdd(c, c.SceneObject.Layer);
+                c.SceneObject.Layer = painted;
+            }
         Capture();
     }
 
-    public void SetPaintedImagesToDefault() => SetCanvasLayer("Default");
+    /// <summary>
+    /// Puts the canvases back on the layer they were on: here that is the painting layer their touches
+    /// are cast against, so "Default" would leave them deaf.
+    /// </summary>
+    public void SetPaintedImagesToDefault()
+    {
+        if (InnerCanvases() is { } canvases)
+            foreach (var c in canvases)
+                if (c != null && _layersBefore.TryGetValue(c, out int layer)) c.SceneObject.Layer = layer;
+        _layersBefore.Clear();
+    }
 
-    private static void SetCanvasLayer(string layerName)
+    /// <summary>The inner canvases, or null while the outline canvas is still the only one.</summary>
+    private static List<HuevoraManager?>? InnerCanvases()
     {
         var handler = Handler.MyHandler;
-        int layer = Layers.NameToLayer(layerName);
-        if (handler == null || layer < 0 || handler.Inner.Count == 0) return;
+        if (handler == null || handler.Inner.Count == 0) return null;
         var first = handler.Inner[0];
-        if (first == null || first.IsOutline) return;
-        foreach (var c in handler.Inner)
-            if (c != null) c.SceneObject.Layer = layer;
+        return first == null || first.IsOutline ? null : handler.Inner;
     }
 
     public void Capture() => TryCapture();

@@ -19,6 +19,7 @@ public partial class Handler
     public Camer2Helper? galleryHelper;
     private Tween? _stageZoom;
     private Tween? _stageBg;
+    private Tween? _stageMove;
     private bool _stageOpen;
 
     /// <summary>From the press that opens the stage to the press that closes it.</summary>
@@ -59,7 +60,7 @@ public partial class Handler
         if (HandlerCamera != null)
         {
             _stageZoom = HandlerCamera.DoOrthoSize(size, 1f).OnComplete(StageHandOver);
-            HandlerCamera.Transform.DoMove(pos, 1.5f);
+            _stageMove = HandlerCamera.Transform.DoMove(pos, 1.5f);
         }
 
         AnimateObject_Resource = resource;
@@ -173,6 +174,8 @@ public partial class Handler
         _stageZoom = null;
         _stageBg?.Kill();
         _stageBg = null;
+        _stageMove?.Kill();
+        _stageMove = null;
         ForIndication = true;
         MouseDown = false;
         var animator = AnimatedObject != null ? AnimatedObject.GetComponent<Animator>() : null;

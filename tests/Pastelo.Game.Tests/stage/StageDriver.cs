@@ -11,7 +11,10 @@ public sealed class StageDriver : IDisposable
     public GamePlayDriver D { get; }
     public Engine E => D.E;
     public Handler H => Handler.MyHandler!;
-    public static readonly Color32 Red = new(255, 0, 0, 255);
+
+    /// <summary>A strongly coloured pixel: the rainbow's, not white, grey or the dark line.</summary>
+    public static bool IsColoured(byte[] px, int o) =>
+        px[o + 3] > 200 && Math.Max(px[o], Math.Max(px[o + 1], px[o + 2])) - Math.Min(px[o], Math.Min(px[o + 1], px[o + 2])) > 120;
 
     public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true)
     {
@@ -32,10 +35,10 @@ public sealed class StageDriver : IDisposable
 
     public void Dispose() => D.Dispose();
 
-    /// <summary>A red bucket tap on a white pixel of every inner part, each reveal run to its end.</summary>
+    /// <summary>A rainbow bucket tap on a white pixel of every inner part, each reveal run to its end.</summary>
     public void ColourInnerParts()
     {
-        E.Settings.SetString("FloodFillModeColor", "255,0,0,Red");
+        E.Settings.SetString("FloodFillModeColor", "0,255,255,Multi");
         foreach (var c in H.Inner)
         {
             c!.SetDrawMode((int)HuevoraManager.DrawMode.FloodFill, false);

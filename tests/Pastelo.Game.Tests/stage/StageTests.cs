@@ -115,6 +115,12 @@ public sealed class StageTests
         Assert.True(copy == null);
         Assert.True(h.AnimatedObject == null);
         Assert.All(h.Inner, c => Assert.True(c!.SceneObject.ActiveSelf));
+        // Still on the layer touches are cast against: the canvases take paint again.
+        Assert.All(h.Inner, c => Assert.Equal(GamePlayScene.PaintingLayer, c!.SceneObject.Layer));
+        var inner = h.Inner.MaxBy(c => c!.texWidth * c.texHeight)!;
+        var before = (byte[])inner.pixels.Clone();
+        s.ColourInnerParts();
+        Assert.NotEqual(before, inner.pixels);
         Assert.True(s.D.Selected.CurrentCharacter_new!.ActiveSelf);
         Assert.True(h.PaintingPanel!.ActiveSelf);
         Assert.False(s.H.AnimationPanel!.ActiveSelf);
