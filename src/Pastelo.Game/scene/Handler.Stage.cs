@@ -156,7 +156,10 @@ public partial class Handler
             painted.source.Play();
         }
         var animator = AnimatedObject.GetComponent<Animator>();
-        if (animator != null && animator.CurrentState != ClipName) animator.Play(ClipName);
+        if (animator == null || animator.CurrentState == ClipName) return;
+        // A mood starts from the rest pose, not from wherever the last one was cut off.
+        ResetPose(AnimatedObject);
+        animator.Play(ClipName);
     }
 
     public void BackToPaint() => BackToPaint(null);

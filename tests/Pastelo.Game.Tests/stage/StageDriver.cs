@@ -16,9 +16,9 @@ public sealed class StageDriver : IDisposable
     public static bool IsColoured(byte[] px, int o) =>
         px[o + 3] > 200 && Math.Max(px[o], Math.Max(px[o + 1], px[o + 2])) - Math.Min(px[o], Math.Min(px[o + 1], px[o + 2])) > 120;
 
-    public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true)
+    public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true, string? contentRoot = null)
     {
-        D = new GamePlayDriver(character: character, width: width, height: height, tool: "bucket");
+        D = new GamePlayDriver(character: character, width: width, height: height, tool: "bucket", contentRoot: contentRoot);
         E.Settings.SetInt("GameSound", 1);
         for (int i = 0; i < D.Selected.NumberOfImages; i++)
         {

@@ -37,11 +37,13 @@ public sealed class StageTests
         }
         Assert.Equal(painted.Animation_Sprite.Length, compared);
 
-        // The animator runs: the copy moves between two moments.
-        var root = h.AnimatedObject.Transform;
-        var before = (root.LocalPosition, root.LocalScale);
+        // The animator runs: the figure moves between two moments, and the copy stays where it was put.
+        var figure = h.AnimatedObject.Transform.Find(AnimatedTemplates.FigureName)!;
+        var before = (figure.LocalPosition, figure.LocalScale);
         s.D.Host.StepSeconds(0.6f);
-        Assert.NotEqual(before, (root.LocalPosition, root.LocalScale));
+        Assert.NotEqual(before, (figure.LocalPosition, figure.LocalScale));
+        var still = s.D.Selected.CurrentCharacter_new!.Transform.LocalPosition;
+        Assert.Equal(new Vector3(still.X + 1, still.Y, 0), h.AnimatedObject.Transform.Position);
 
         // A second press makes no second copy.
         h.PlayAnimation();
@@ -221,6 +223,32 @@ public sealed class StageTests
         var data = SaveData.TryLoad(Path.Combine(s.LayerDir, other.SceneObject.Name + ".dat"), s.E.Log)!;
         Assert.Equal(Texture2D.FromPng(data.mtexture)!.GetRawTextureData(), other.Sprite!.Texture.GetRawTextureData());
         Assert.Equal([1, 2, 3, 4, 5], File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_missing_stage_picture_leaves_a_plain_button_that_still_works()
+    {
+        var root = Directory.CreateTempSubdirectory("pastelo-content-").FullName;
+        try
+        {
+            var from = Wemble.Pastelo2.Content.ContentRoot.Find();
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(root, Path.GetRelativePath(from, file)));
+            File.Delete(Path.Combine(root, StageArt.Folder, StageScene.Names.SaveButton + ".png"));
+            using var s = new StageDriver(colourInner: false, contentRoot: root);
+            s.OpenStage();
+            Assert.True(s.E.Log.Contains($"Picture {StageArt.Folder}{StageScene.Names.SaveButton}.png could not be read"));
+            Assert.NotNull(s.E.Find(StageScene.Names.SaveButton + "Label"));
+            Assert.Null(s.E.Find(StageScene.Names.BackButton + "Label"));
+            s.Press(StageScene.Names.SaveButton);
+            Assert.True(s.H.galleryHelper!.PermissionPanel!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     private static string AnimPath(StageDriver s, string part)

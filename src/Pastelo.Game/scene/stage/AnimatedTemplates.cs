@@ -17,6 +17,7 @@ public static class AnimatedTemplates
 {
     public const string ResourcePrefix = "Animations/";
     public static readonly string[] ClipNames = ["idle", "happy", "happy2"];
+    public const string FigureName = "Figure";
 
     /// <summary>Makes the templates on first use; a character whose parts cannot be read gets none.</summary>
     public static void RegisterAll(Engine engine, GameAssets assets)
@@ -34,6 +35,8 @@ public static class AnimatedTemplates
     {
         var figure = info.Animated;
         var root = engine.CreateTemplate(info.Name + "_Animated");
+        // The clips move this inner object, so the stage can place the copy itself anywhere.
+        var figureObj = engine.CreateTemplate(FigureName, root.Transform);
         var renderers = new List<SpriteRenderer?>();
         var rest = new Dictionary<string, Vector2>(StringComparer.Ordinal) { [""] = Vector2.Zero };
         foreach (var part in figure.Parts)
@@ -45,7 +48,7 @@ public static class AnimatedTemplates
                 engine.Destroy(root);
                 return null;
             }
-            var o = engine.CreateTemplate(part.Name, root.Transform);
+            var o = engine.CreateTemplate(part.Name, figureObj.Transform);
             o.Transform.LocalPosition = new Vector3(part.Position.X, part.Position.Y, 0);
             var sr = o.AddComponent<SpriteRenderer>();
             sr.Sprite = Sprite.Create(texture);
@@ -73,8 +76,9 @@ public static class AnimatedTemplates
         foreach (var t in clip.Tracks)
         {
             var at = rest.TryGetValue(t.Target, out var r) ? r : Vector2.Zero;
+            var path = t.Target.Length == 0 ? FigureName : FigureName + "/" + t.Target;
             RtTrack Track(RtProperty p, Func<Content.Keyframe, float> value) =>
-                new() { Path = t.Target, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Keyframe(k.Time, value(k))).ToArray() };
+                new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {
                 case Content.AnimatedProperty.Position:

@@ -20,7 +20,7 @@ public static class StageArt
         return Sprite.Create(plain);
     }
 
-    /// <summary>The button's picture, named after the button; a rounded square of its colour when there is none.</summary>
-    public static Sprite Button(GameAssets assets, string name, Color colour) =>
-        assets.Texture(Folder + name + ".png") is { } t ? Sprite.Create(t) : UiArt.RoundedSquare(name, colour.ToColor32());
+    /// <summary>The button's picture, named after the button; a rounded square of its colour (and false) when there is none.</summary>
+    public static (Sprite Sprite, bool Drawn) Button(GameAssets assets, string name, Color colour) =>
+        assets.Texture(Folder + name + ".png") is { } t ? (Sprite.Create(t), true) : (UiArt.RoundedSquare(name, colour.ToColor32()), false);
 }

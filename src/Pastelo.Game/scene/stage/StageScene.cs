@@ -153,8 +153,11 @@ public static class StageScene
         r.Pivot = pivot ?? corner;
         r.AnchoredPosition = offset;
         r.SizeDelta = new Vector2(width, ButtonSize);
-        o.AddComponent<Image>().Sprite = StageArt.Button(assets, name, colour);
+        var (sprite, drawn) = StageArt.Button(assets, name, colour);
+        o.AddComponent<Image>().Sprite = sprite;
         var button = o.AddComponent<Button>();
+        // The drawn pictures say it without words; the plain stand-in gets a label.
+        if (drawn) return button;
         var text = engine.CreateObject(name + "Label", o.Transform, rect: true);
         text.RectTransform!.Stretch();
         var t = text.AddComponent<Text>();
