@@ -11,6 +11,9 @@ namespace Pastelo.Runtime;
 public sealed class RenderTarget : EngineObject
 {
     private readonly List<Renderer> _drawList = new();
+    // Which renderer last drew each pixel: a pixel on the edge two triangles share is drawn once.
+    private int[] _stamp = [];
+    private int _stampId;
 
     public Texture2D Texture { get; }
     public int Width => Texture.Width;
@@ -30,10 +33,8 @@ public sealed class RenderTarget : EngineObject
     public void Render(Engine engine, Camera camera, int? layerMask = null, Color32 clear = default)
     {
         var px = Texture.GetRawTextureData();
-        for (int o = 0; o < px.Length; o += 4)
-        {
-            px[o] = clear.R; px[o + 1] = clear.G; px[o + 2] = clear.B; px[o + 3] = clear.A;
-        }
+        uint word = clear.R | (uint)clear.G << 8 | (uint)clear.B << 16 | (uint)clear.A << 24;
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px.AsSpan()).Fill(BitConverter.IsLittleEndian ? word : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(word));
         int mask = layerMask ?? camera.CullingMask;
         _drawList.Clear();
         var all = engine.Renderers;
@@ -48,8 +49,10 @@ public sealed class RenderTarget : EngineObject
             .Select(x => x.r);
 
         var view = ViewToPixels(camera);
+        if (_stamp.Length != Width * Height) { _stamp = new int[Width * Height]; _stampId = 0; }
         foreach (var r in sorted)
         {
+            if (++_stampId == int.MaxValue) { Array.Clear(_stamp); _stampId = 1; }
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, view); break;
@@ -116,7 +119,10 @@ public sealed class RenderTarget : EngineObject
         }
     }
 
-    /// <summary>Fills the pixels whose centres lie in the triangle, sampling the texture at each.</summary>
+    /// <summary>
+    /// Fills the pixels whose centres lie in the triangle, sampling the texture at each. Barycentric
+    /// weights and texture coordinates are affine in the pixel position, so they step by constants.
+    /// </summary>
     private void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ta, Vector2 tb, Vector2 tc, Texture2D tex, Color tint)
     {
         float area = Edge(a, b, c);
@@ -131,72 +137,97 @@ public sealed class RenderTarget : EngineObject
         int tw = tex.Width, th = tex.Height;
         bool point = tex.FilterMode == FilterMode.Point;
         float inv = 1f / area;
-        // Tint as 0..256 fixed point.
-        int tr = (int)(Math.Clamp(tint.R, 0, 1) * 256), tg = (int)(Math.Clamp(tint.G, 0, 1) * 256);
-        int tbl = (int)(Math.Clamp(tint.B, 0, 1) * 256), tal = (int)(Math.Clamp(tint.A, 0, 1) * 256);
+        // Weight of vertex a is Edge(b, c, p) / area, and so on; each is affine in p.
+        float w0dx = -(c.Y - b.Y) * inv, w0dy = (c.X - b.X) * inv;
+        float w1dx = -(a.Y - c.Y) * inv, w1dy = (a.X - c.X) * inv;
+        float w2dx = -(b.Y - a.Y) * inv, w2dy = (b.X - a.X) * inv;
+        float udx = ta.X * w0dx + tb.X * w1dx + tc.X * w2dx, vdx = ta.Y * w0dx + tb.Y * w1dx + tc.Y * w2dx;
+        float tr = Math.Clamp(tint.R, 0, 1), tg = Math.Clamp(tint.G, 0, 1), tbl = Math.Clamp(tint.B, 0, 1), tal = Math.Clamp(tint.A, 0, 1);
+        bool plainTint = tr >= 1 && tg >= 1 && tbl >= 1 && tal >= 1;
         for (int y = minY; y <= maxY; y++)
         {
-            float py = y + 0.5f;
-            for (int x = minX; x <= maxX; x++)
+            var p = new Vector2(minX + 0.5f, y + 0.5f);
+            float w0 = Edge(b, c, p) * inv, w1 = Edge(c, a, p) * inv, w2 = Edge(a, b, p) * inv;
+            // The run of this row inside the triangle: where every weight is at least 0.
+            float lo = 0, hi = maxX - minX;
+            if (!Clip(w0, w0dx, ref lo, ref hi) || !Clip(w1, w1dx, ref lo, ref hi) || !Clip(w2, w2dx, ref lo, ref hi)) continue;
+            int start = minX + (int)MathF.Ceiling(lo), end = minX + (int)MathF.Floor(hi);
+            float k0 = start - minX;
+            w0 += w0dx * k0; w1 += w1dx * k0; w2 += w2dx * k0;
+            float u = ta.X * w0 + tb.X * w1 + tc.X * w2, v = ta.Y * w0 + tb.Y * w1 + tc.Y * w2;
+            int row = y * Width;
+            for (int x = start; x <= end; x++, w0 += w0dx, w1 += w1dx, w2 += w2dx, u += udx, v += vdx)
             {
-                var p = new Vector2(x + 0.5f, py);
-                float w0 = Edge(b, c, p) * inv, w1 = Edge(c, a, p) * inv, w2 = Edge(a, b, p) * inv;
-                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                float u = ta.X * w0 + tb.X * w1 + tc.X * w2;
-                float v = ta.Y * w0 + tb.Y * w1 + tc.Y * w2;
-                Sample(src, tw, th, u, v, point, out int sr, out int sg, out int sb, out int sa);
-                sr = sr * tr >> 8; sg = sg * tg >> 8; sb = sb * tbl >> 8; sa = sa * tal >> 8;
-                if (sa == 0) continue;
-                Blend(dst, (y * Width + x) * 4, sr, sg, sb, sa);
+                // Rounding at the ends of the run.
+                if (w0 < -1e-4f || w1 < -1e-4f || w2 < -1e-4f || _stamp[row + x] == _stampId) continue;
+                _stamp[row + x] = _stampId;
+                if (!Sample(src, tw, th, u, v, point, out float sr, out float sg, out float sb, out float sa)) continue;
+                if (!plainTint) { sr *= tr; sg *= tg; sb *= tbl; sa *= tal; }
+                Blend(dst, (row + x) * 4, sr, sg, sb, sa);
             }
         }
     }
 
+    /// <summary>Narrows [lo, hi] (steps along the row) to where w + dw * step stays at least 0; false when empty.</summary>
+    private static bool Clip(float w, float dw, ref float lo, ref float hi)
+    {
+        if (dw == 0) return w >= 0;
+        float at = -w / dw;
+        if (dw > 0) lo = MathF.Max(lo, at);
+        else hi = MathF.Min(hi, at);
+        return lo <= hi;
+    }
+
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    /// <summary>Texture pixel coordinates (0..width) to a sample; clamped at the edges.</summary>
-    private static void Sample(byte[] src, int w, int h, float u, float v, bool point, out int r, out int g, out int b, out int a)
+    /// <summary>
+    /// Texture pixel coordinates (0..width) to a sample, channels 0..255, colour weighted by alpha so
+    /// transparent texels do not darken an edge; false where the sample is fully transparent.
+    /// </summary>
+    private static bool Sample(byte[] src, int w, int h, float u, float v, bool point, out float r, out float g, out float b, out float a)
     {
         if (point)
         {
             int o = (Math.Clamp((int)v, 0, h - 1) * w + Math.Clamp((int)u, 0, w - 1)) * 4;
             r = src[o]; g = src[o + 1]; b = src[o + 2]; a = src[o + 3];
-            return;
+            return a > 0;
         }
         float fxs = u - 0.5f, fys = v - 0.5f;
         int x0 = (int)MathF.Floor(fxs), y0 = (int)MathF.Floor(fys);
-        int fx = (int)((fxs - x0) * 256), fy = (int)((fys - y0) * 256);
+        float fx = fxs - x0, fy = fys - y0;
         int c0 = Math.Clamp(x0, 0, w - 1), c1 = Math.Clamp(x0 + 1, 0, w - 1);
         int r0 = Math.Clamp(y0, 0, h - 1) * w, r1 = Math.Clamp(y0 + 1, 0, h - 1) * w;
         int oa = (r0 + c0) * 4, ob = (r0 + c1) * 4, oc = (r1 + c0) * 4, od = (r1 + c1) * 4;
-        // Colours weighted by alpha, so transparent texels do not darken the edge.
-        int wa = (256 - fx) * (256 - fy), wb = fx * (256 - fy), wc = (256 - fx) * fy, wd = fx * fy;
-        long aa = (long)src[oa + 3] * wa + (long)src[ob + 3] * wb + (long)src[oc + 3] * wc + (long)src[od + 3] * wd;
-        a = (int)((aa + 32768) >> 16);
-        if (aa == 0) { r = g = b = 0; return; }
-        long Ch(int k) => (long)src[oa + k] * src[oa + 3] * wa + (long)src[ob + k] * src[ob + 3] * wb
-            + (long)src[oc + k] * src[oc + 3] * wc + (long)src[od + k] * src[od + 3] * wd;
-        r = (int)((Ch(0) + aa / 2) / aa);
-        g = (int)((Ch(1) + aa / 2) / aa);
-        b = (int)((Ch(2) + aa / 2) / aa);
+        int aa = src[oa + 3], ab = src[ob + 3], ac = src[oc + 3], ad = src[od + 3];
+        if ((aa | ab | ac | ad) == 0) { r = g = b = a = 0; return false; }
+        float wa = (1 - fx) * (1 - fy) * aa, wb = fx * (1 - fy) * ab, wc = (1 - fx) * fy * ac, wd = fx * fy * ad;
+        float sum = wa + wb + wc + wd;
+        a = sum;
+        if (sum <= 0) { r = g = b = 0; return false; }
+        float k = 1f / sum;
+        r = (src[oa] * wa + src[ob] * wb + src[oc] * wc + src[od] * wd) * k;
+        g = (src[oa + 1] * wa + src[ob + 1] * wb + src[oc + 1] * wc + src[od + 1] * wd) * k;
+        b = (src[oa + 2] * wa + src[ob + 2] * wb + src[oc + 2] * wc + src[od + 2] * wd) * k;
+        return true;
     }
 
-    /// <summary>Straight-alpha "over".</summary>
-    private static void Blend(byte[] dst, int o, int r, int g, int b, int a)
+    /// <summary>Straight-alpha "over", channels 0..255.</summary>
+    private static void Blend(byte[] dst, int o, float r, float g, float b, float a)
     {
-        if (a >= 255)
+        if (a >= 254.5f)
         {
-            dst[o] = (byte)r; dst[o + 1] = (byte)g; dst[o + 2] = (byte)b; dst[o + 3] = 255;
+            dst[o] = (byte)(r + 0.5f); dst[o + 1] = (byte)(g + 0.5f); dst[o + 2] = (byte)(b + 0.5f); dst[o + 3] = 255;
             return;
         }
-        int da = dst[o + 3];
-        int keep = da * (255 - a) / 255;
-        int outA = a + keep;
-        if (outA == 0) return;
-        dst[o] = (byte)((r * a + dst[o] * keep + outA / 2) / outA);
-        dst[o + 1] = (byte)((g * a + dst[o + 1] * keep + outA / 2) / outA);
-        dst[o + 2] = (byte)((b * a + dst[o + 2] * keep + outA / 2) / outA);
-        dst[o + 3] = (byte)outA;
+        if (a < 0.5f) return;
+        float sa = a / 255f;
+        float keep = dst[o + 3] / 255f * (1 - sa);
+        float outA = sa + keep;
+        float k = 1f / outA;
+        dst[o] = (byte)((r * sa + dst[o] * keep) * k + 0.5f);
+        dst[o + 1] = (byte)((g * sa + dst[o + 1] * keep) * k + 0.5f);
+        dst[o + 2] = (byte)((b * sa + dst[o + 2] * keep) * k + 0.5f);
+        dst[o + 3] = (byte)(outA * 255f + 0.5f);
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
