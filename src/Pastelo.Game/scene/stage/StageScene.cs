@@ -32,6 +32,7 @@ public static class StageScene
     /// <summary>Where the backdrop waits below the view, relative to the camera.</summary>
     public static readonly Vector3 BackdropRest = new(0, -30, 20);
     public const float ButtonSize = 150;
+    public static readonly Vector2 BackdropSize = new(34, 17);
 
     public static void Build(Engine engine, GameAssets assets, Handler handler, SceneObject paintingUi, Camera mainCam)
     {
@@ -66,7 +67,8 @@ public static class StageScene
         // Behind everything, the still character's painted layer included.
         sr.SortingLayerName = Camera_Pos.PaintedLayer;
         sr.SortingOrder = -1000;
-        backdrop.Transform.LocalScale = new Vector3(50f / sr.Sprite.WorldSize.X, 30f / sr.Sprite.WorldSize.Y, 1);
+        // Wide enough for a 21:9 window at the stage's zoom, the floor showing at the bottom.
+        backdrop.Transform.LocalScale = new Vector3(BackdropSize.X / sr.Sprite.WorldSize.X, BackdropSize.Y / sr.Sprite.WorldSize.Y, 1);
 
         var captureObj = engine.CreateObject(Names.CaptureCamera);
         var captureCam = captureObj.AddComponent<Camera>();

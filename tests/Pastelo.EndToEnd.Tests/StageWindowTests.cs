@@ -1,0 +1,95 @@
+using Pastelo.EndToEnd.Tests.Harness;
+
+namespace Pastelo.EndToEnd.Tests;
+
+/// <summary>
+/// A character coloured to the end in the real window, then its stage, the way back, and the save to
+/// the gallery: the picture and its page in the pictures folder, the thumbnail among the game's files.
+/// </summary>
+[Collection(ScreenCollection.Name)]
+public class StageWindowTests(VirtualScreen screen)
+{
+    private const int OutlinePictures = 6;
+
+    private static bool IsLine(Rgb p) => ColouringScreen.IsLine(p);
+    private static bool IsWhite(Rgb p) => p.R > 250 && p.G > 250 && p.B > 250;
+    private static bool IsPale(Rgb p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 180;
+    private static bool IsColoured(Rgb p) => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 120;
+
+    /// <summary>A point of the stage's buttons, from its reference layout (1792 x 1008, matched by height).</summary>
+    private static (int X, int Y) Button(Screenshot shot, float fromLeft, float fromTop, bool right = false, bool bottom = false)
+    {
+        float s = shot.Height / 1008f;
+        int x = (int)MathF.Round(right ? shot.Width - fromLeft * s : fromLeft * s);
+        int y = (int)MathF.Round(bottom ? shot.Height - fromTop * s : fromTop * s);
+        return (x, y);
+    }
+
+    [ScreenFact]
+    public void AColouredCharacterComesAliveOnTheStageAndIsKeptInThePicturesFolder()
+    {
+        using var game = GameSession.Launch(screen, "--character", "Cat", "--tool", "bucket");
+        game.StepDelayMs = 30;
+
+        // Trace: a bucket tap on each outline picture's line completes it.
+        for (int i = 0; i < OutlinePictures; i++)
+        {
+            var shot = ColouringScreen.SettledPicture(game);
+            var tap = shot.Where(IsLine).MinBy(p => (p.Y, p.X));
+            game.Tap(tap);
+            Thread.Sleep(2500);
+        }
+        game.WaitFor(() => File.Exists(Path.Combine(game.DataDir, "layers", "Cat", "Cat_Face.dat")), TimeSpan.FromSeconds(20), "the last outline picture");
+        Thread.Sleep(4000);
+
+        // Colour the inner parts: sweep across the character, row after row, away from the buttons.
+        var framed = game.Screenshot();
+        var background = framed[framed.Width / 5, framed.Height / 2];
+        var middle = new PixelBox(framed.Width / 5, framed.Height / 20, framed.Width * 4 / 5, framed.Height * 19 / 20);
+        var character = framed.Bounds(p => !p.Near(background, 16), middle) ?? throw new InvalidOperationException("no character on screen");
+        for (int y = character.Y0 + 20; y < character.Y1 - 10; y += 30)
+            game.Drag(GameSession.Line((character.X0 + 10, y), (character.X1 - 10, y), 12));
+        var coloured = game.Screenshot();
+        int colouredBefore = coloured.Where(IsColoured).Count;
+        Assert.True(colouredBefore > 2000, $"only {colouredBefore} coloured pixels after colouring");
+
+        // The stage: its button is at the bottom right of the painting screen.
+        game.Tap(Button(coloured, 115, 220 + 75, right: true, bottom: true));
+        var first = game.Screenshot(settleMs: 2500);
+        var second = game.Screenshot(settleMs: 700);
+        int moved = 0, shown = 0;
+        for (int y = 0; y < first.Height; y += 2)
+            for (int x = 0; x < first.Width; x += 2)
+            {
+                if (!first[x, y].Near(second[x, y], 30)) moved++;
+                if (IsColoured(first[x, y])) shown++;
+            }
+        Assert.True(moved > 300, $"the stage did not move between two moments ({moved} pixels changed)");
+        Assert.True(shown > colouredBefore / 8, $"the animated copy shows only {shown} coloured samples");
+
+        // Back to painting, then the stage again and the save.
+        game.Tap(Button(first, 115, 115));
+        var painting = game.Screenshot(settleMs: 2500);
+        Assert.True(painting.Where(IsColoured).Count > colouredBefore / 2 && painting.Where(IsPale).Count > painting.Width * painting.Height / 2,
+            "the painting screen did not come back");
+        game.Tap(Button(painting, 115, 220 + 75, right: true, bottom: true));
+        var stage = game.Screenshot(settleMs: 2500);
+        game.Tap(Button(stage, 115, 115, right: true));
+        var panel = game.Screenshot(settleMs: 400);
+        game.Tap((panel.Width / 2, (int)(panel.Height / 2 + 160 * panel.Height / 1008f)));
+
+        var pictures = Path.Combine(game.DataDir, "pictures");
+        game.WaitFor(() => File.Exists(Path.Combine(pictures, "Cat.png")) && File.Exists(Path.Combine(pictures, "Cat.pdf")),
+            TimeSpan.FromSeconds(10), "the saved picture and its page");
+        var saved = Screenshot.Load(Path.Combine(pictures, "Cat.png"));
+        Assert.True(saved.Where(IsColoured).Count > 2000, "the saved picture does not show the coloured character");
+        Assert.StartsWith("%PDF-", File.ReadAllText(Path.Combine(pictures, "Cat.pdf"))[..5]);
+
+        // The mark of a finished character that the cards read: the thumbnail and its key.
+        var thumbnail = Path.Combine(game.DataDir, "Assets", "Outputs", "Cat.png");
+        Assert.True(File.Exists(thumbnail), "no thumbnail");
+        Assert.True(Screenshot.Load(thumbnail).Where(IsColoured).Count > 1000, "the thumbnail does not show the colours");
+        Assert.Equal(0, game.Stop());
+        Assert.Contains("\"Cat\"", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
+    }
+}
