@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pastelo.Runtime;
 using Pastelo.Runtime.Tweening;
@@ -84,17 +85,35 @@ public sealed class Camer2Helper : Component
             {
                 Show(BGImage, false);
                 Show(AnimationPanel, true);
-                bool saved = SavePicture();
-                if (!saved)
-                {
-                    EndSave();
-                    return;
-                }
-                Show(BorderImage, true);
-                Show(photo, true);
-                Polaroid();
+                var shot = Screenshot();
+                if (shot is null) { EndSave(); return; }
+                StartRoutine(SaveThenShowFrame(shot, photo));
             });
         });
+    }
+
+    /// <summary>Encoding and writing run off the frame loop; the polaroid shows once the picture is kept.</summary>
+    private IEnumerator SaveThenShowFrame(Texture2D shot, Transform? photo)
+    {
+        var job = StartSave(shot);
+        yield return new WaitUntil(() => job.IsCompleted);
+        var result = job.IsCompletedSuccessfully ? job.Result : new SaveResult(null, null, [new LogLine(LogLevel.Error, $"The gallery save failed: {job.Exception?.GetBaseException().Message}", null)]);
+        foreach (var line in result.Log)
+        {
+            if (line.Level == LogLevel.Error) Engine.Log.Error(line.Message, this);
+            else if (line.Level == LogLevel.Warning) Engine.Log.Warning(line.Message, this);
+            else Engine.Log.Info(line.Message, this);
+        }
+        LastPicture = result.Picture;
+        LastPage = result.Page;
+        if (LastPicture is null)
+        {
+            EndSave();
+            yield break;
+        }
+        Show(BorderImage, true);
+        if (photo != null) photo.SceneObject.SetActive(true);
+        Polaroid();
     }
 
     private void Fade(float alpha, Action then)
@@ -130,30 +149,47 @@ public sealed class Camer2Helper : Component
         _saving = false;
     }
 
-    /// <summary>The gallery picture and its printable page; false (logged) when the picture was not kept.</summary>
-    public bool SavePicture()
+    public sealed record SaveResult(string? Picture, string? Page, IReadOnlyList<LogLine> Log);
+
+    /// <summary>Starts writing the picture (and, past the gate, its page) on a worker; the frame loop goes on.</summary>
+    public Task<SaveResult> StartSave(Texture2D shot)
     {
-        var shot = Screenshot();
-        if (shot is null) return false;
-        LastPicture = GalleryFiles.SaveNew(PicturesFolder, Selected.PrefName, shot.EncodeToPNG(), ".png", Engine.Log);
-        if (LastPicture is null) return false;
-        Engine.Log.Info($"Picture saved to {LastPicture}", this);
-        if (ParentalGate.Pass(Engine.Log, "the printable page"))
+        var pixels = (byte[])shot.GetRawTextureData().Clone();
+        int w = shot.Width, h = shot.Height;
+        var folder = PicturesFolder;
+        var key = Selected.PrefName;
+        var title = Selected.CharacterBeenDrawn != null ? Selected.CharacterBeenDrawn.Name : key;
+        var font = assets is null ? null : ColouringPage.FontFile(assets);
+        bool page = ParentalGate.Pass(Engine.Log, "the printable page");
+        var paper = PaperSize.ForUser();
+        return Task.Run(() => SaveFiles(pixels, w, h, folder, key, page ? title : null, paper, font));
+    }
+
+    /// <summary>The picture under the first free name, then its page beside it; touches no engine state.</summary>
+    public static SaveResult SaveFiles(byte[] rgba, int width, int height, string folder, string key, string? pageTitle, PaperSize paper, string? font)
+    {
+        var log = new Log();
+        log.Capture();
+        var picture = GalleryFiles.SaveNew(folder, key, Png.Encode(rgba, width, height), ".png", log);
+        string? page = null;
+        if (picture is not null)
         {
-            var title = Selected.CharacterBeenDrawn != null ? Selected.CharacterBeenDrawn.Name : Selected.PrefName;
-            var font = assets is null ? null : ColouringPage.FontFile(assets);
-            try
+            log.Info($"Picture saved to {picture}");
+            if (pageTitle is not null)
             {
-                var pdf = PicturePdf.Page(shot.GetRawTextureData(), shot.Width, shot.Height, title, PaperSize.ForUser(), font);
-                var page = GalleryFiles.Beside(LastPicture, ".pdf");
-                if (PicturePdf.WriteNew(page, pdf, Engine.Log)) LastPage = page;
-            }
-            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
-            {
-                Engine.Log.Error($"No printable page: the PDF library is not available ({e.Message})", this);
+                try
+                {
+                    var pdf = PicturePdf.Page(rgba, width, height, pageTitle, paper, font);
+                    var path = GalleryFiles.Beside(picture, ".pdf");
+                    if (PicturePdf.WriteNew(path, pdf, log)) page = path;
+                }
+                catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+                {
+                    log.Error($"No printable page: the PDF library is not available ({e.Message})");
+                }
             }
         }
-        return true;
+        return new SaveResult(picture, page, log.Lines.ToList());
     }
 
     /// <summary>What the camera sees, at the screen's size.</summary>

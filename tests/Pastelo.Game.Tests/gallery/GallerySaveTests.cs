@@ -31,13 +31,7 @@ public sealed class GallerySaveTests
         Assert.True(helper.Saving);
         // A second tap during the save is ignored.
         s.H.galleryHelper!.SaveToGallery();
-        bool framed = false;
-        for (int i = 0; i < 60 * 3; i++)
-        {
-            s.D.Host.Step();
-            framed |= helper.BorderImage!.SceneObject.ActiveSelf;
-        }
-        Assert.True(framed, "the polaroid never showed");
+        Assert.True(s.StepThroughSave(), "the polaroid never showed");
         Assert.False(helper.Saving);
         Assert.False(helper.BorderImage!.SceneObject.ActiveSelf);
         Assert.Equal(1, s.E.Settings.GetInt(Camer2Helper.PermissionKey));
@@ -56,7 +50,7 @@ public sealed class GallerySaveTests
         // Allowed now: the next save goes straight through, under a new name.
         s.Press(StageScene.Names.SaveButton);
         Assert.False(helper.PermissionPanel.ActiveSelf);
-        s.D.Host.StepSeconds(3.5f);
+        s.StepThroughSave();
         Assert.True(File.Exists(Path.Combine(Pictures(s), key + "-2.png")));
         Assert.True(File.Exists(Path.Combine(Pictures(s), key + "-2.pdf")));
     }
@@ -78,7 +72,7 @@ public sealed class GallerySaveTests
 
         s.E.Settings.SetInt(Camer2Helper.StorageGrantKey, 1);
         s.Press(StageScene.Names.PermissionOk);
-        s.D.Host.StepSeconds(3.5f);
+        s.StepThroughSave();
         Assert.Equal(1, s.E.Settings.GetInt(Camer2Helper.PermissionKey));
         Assert.True(File.Exists(Path.Combine(Pictures(s), s.D.Selected.PrefName + ".png")));
     }
@@ -95,13 +89,7 @@ public sealed class GallerySaveTests
         var thumbnail = File.ReadAllBytes(s.ThumbnailFile);
 
         s.Press(StageScene.Names.SaveButton);
-        bool framed = false;
-        for (int i = 0; i < 60 * 3; i++)
-        {
-            s.D.Host.Step();
-            framed |= helper.BorderImage!.SceneObject.ActiveSelf;
-        }
-        Assert.False(framed, "a failed save showed the polaroid");
+        Assert.False(s.StepThroughSave(), "a failed save showed the polaroid");
         Assert.False(helper.Saving);
         Assert.Null(helper.LastPicture);
         Assert.True(s.H.AnimationPanel!.ActiveSelf);

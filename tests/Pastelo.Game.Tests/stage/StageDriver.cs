@@ -35,6 +35,27 @@ public sealed class StageDriver : IDisposable
 
     public void Dispose() => D.Dispose();
 
+    /// <summary>
+    /// Steps frames while the gallery save runs (its files are written off the frame loop, so this
+    /// waits in real time too); whether the polaroid showed on any frame.
+    /// </summary>
+    public bool StepThroughSave(double seconds = 3)
+    {
+        var helper = H.galleryHelper!;
+        bool framed = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while ((helper.Saving || frames < seconds * 60) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            D.Host.Step();
+            frames++;
+            framed |= helper.BorderImage!.SceneObject.ActiveSelf;
+            if (helper.Saving) Thread.Sleep(1);
+        }
+        Assert.False(helper.Saving, "the save never ended");
+        return framed;
+    }
+
     /// <summary>A rainbow bucket tap on a white pixel of every inner part, each reveal run to its end.</summary>
     public void ColourInnerParts()
     {
