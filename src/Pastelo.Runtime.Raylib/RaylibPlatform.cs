@@ -5,7 +5,7 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>The window backend: draws each frame (world cameras, then UI), uploads textures, plays sound.</summary>
-public sealed class RaylibPlatform : IPlatform, IDisposable
+public sealed class RaylibPlatform : IPlatform, IRenderTargetBackend, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
     private readonly string _shaderDirectory;
@@ -16,6 +16,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private WorldPass? _world;
     private UiPass? _ui;
     private Engine? _logTarget;
+    private GpuRenderTargets? _renderTargets;
 
     internal RaylibPlatform(RaylibAudioDevice? audio, string shaderDirectory, string? fontPath)
     {
@@ -108,8 +109,12 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
     }
 
+    public bool TryRender(Engine engine, Camera camera, int layerMask, RenderTarget target, Color32 clear) =>
+        (_renderTargets ??= new GpuRenderTargets(_textures)).TryRender(engine, camera, layerMask, target, clear);
+
     public void Dispose()
     {
+        _renderTargets?.Dispose();
         _text?.Dispose();
         _shaders?.Dispose();
         _textures.Dispose();

@@ -25,6 +25,27 @@ public class StageWindowTests(VirtualScreen screen)
         return (x, y);
     }
 
+    /// <summary>The share of matching pixels in each of 16 bands of rows, top first.</summary>
+    private static double[] Profile(Screenshot shot, PixelBox box, Func<Rgb, bool> match)
+    {
+        var bands = new double[16];
+        for (int y = box.Y0; y < box.Y1; y++)
+        {
+            int n = 0;
+            for (int x = box.X0; x < box.X1; x++) if (match(shot[x, y])) n++;
+            bands[Math.Min(15, (y - box.Y0) * 16 / box.Height)] += n / (double)box.Width / box.Height * 16;
+        }
+        return bands;
+    }
+
+    private static double Correlation(double[] a, double[] b)
+    {
+        double ma = a.Average(), mb = b.Average();
+        double num = a.Zip(b, (x, y) => (x - ma) * (y - mb)).Sum();
+        double den = Math.Sqrt(a.Sum(x => (x - ma) * (x - ma)) * b.Sum(y => (y - mb) * (y - mb)));
+        return den == 0 ? 0 : num / den;
+    }
+
     [ScreenFact]
     public void AColouredCharacterComesAliveOnTheStageAndIsKeptInThePicturesFolder()
     {
@@ -88,7 +109,13 @@ public class StageWindowTests(VirtualScreen screen)
         // The mark of a finished character that the cards read: the thumbnail and its key.
         var thumbnail = Path.Combine(game.DataDir, "Assets", "Outputs", "Cat.png");
         Assert.True(File.Exists(thumbnail), "no thumbnail");
-        Assert.True(Screenshot.Load(thumbnail).Where(IsColoured).Count > 1000, "the thumbnail does not show the colours");
+        var thumb = Screenshot.Load(thumbnail);
+        Assert.True(thumb.Where(IsColoured).Count > 1000, "the thumbnail does not show the colours");
+        // The window draws it on its GPU: the right way up, like the character on screen.
+        var upright = Profile(framed, character, p => !p.Near(background, 16));
+        var drawn = Profile(thumb, thumb.Bounds(p => p.R + p.G + p.B > 60)!.Value, p => p.R + p.G + p.B > 60);
+        Assert.True(Correlation(upright, drawn) > Correlation(upright, drawn.Reverse().ToArray()),
+            $"the thumbnail is upside down: rows {string.Join(",", drawn.Select(v => v.ToString("0.00")))} against {string.Join(",", upright.Select(v => v.ToString("0.00")))}");
         Assert.Equal(0, game.Stop());
         Assert.Contains("\"Cat\"", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
     }

@@ -4,8 +4,8 @@ namespace Pastelo.Runtime;
 
 /// <summary>
 /// A texture a camera draws into instead of the screen. <see cref="Render"/> draws the sprites and
-/// meshes of the chosen layers on the CPU, the same bytes on every host, so a capture can be read back
-/// and checked without a window. The camera's view keeps its orthographic size (half the height);
+/// meshes of the chosen layers on the host's GPU when it has one (the window), otherwise on the CPU,
+/// the same bytes on every host, so a capture can be read back and checked without a window. The camera's view keeps its orthographic size (half the height);
 /// its width follows the target's aspect, not the screen's.
 /// </summary>
 public sealed class RenderTarget : EngineObject
@@ -31,6 +31,20 @@ public sealed class RenderTarget : EngineObject
     /// sorting order, then farthest first, as the window draws them.
     /// </summary>
     public void Render(Engine engine, Camera camera, int? layerMask = null, Color32 clear = default)
+    {
+        if (UseHostGpu && engine.Platform is IRenderTargetBackend gpu && gpu.TryRender(engine, camera, layerMask ?? camera.CullingMask, this, clear))
+        {
+            Texture.Apply();
+            return;
+        }
+        RenderOnCpu(engine, camera, layerMask, clear);
+    }
+
+    /// <summary>Whether a host with a GPU draws the target (true), or the CPU always does.</summary>
+    public bool UseHostGpu { get; set; } = true;
+
+    /// <summary>The CPU drawing: the same bytes on every host.</summary>
+    public void RenderOnCpu(Engine engine, Camera camera, int? layerMask = null, Color32 clear = default)
     {
         var px = Texture.GetRawTextureData();
         uint word = clear.R | (uint)clear.G << 8 | (uint)clear.B << 16 | (uint)clear.A << 24;
