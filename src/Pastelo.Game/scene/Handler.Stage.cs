@@ -43,9 +43,7 @@ public partial class Handler
         MouseDown = true;
         timeWithoutTouch = 0;
         _stageOpen = true;
-        // Saved now, not only at the hand-over: the thumbnail and the copy read these files.
-        foreach (var c in Inner)
-            if (c != null) c.Save();
+        // Before anything marks the character finished: the capture sets the mark once the file is written.
         CaptureThumbnail();
         StageShow(PaintingPanel, false);
 

@@ -99,12 +99,12 @@ public static class StageScene
         var frameBackdrop = Panel(engine, root, Names.FrameBackdrop, new Color(0f, 0f, 0f, 0.45f));
         frameBackdrop.SetActive(false);
         var frame = engine.CreateObject(Names.Frame, root.Transform, rect: true);
-        var fr = frame.RectTransform!;
+        var fr = Rect(frame);
         fr.SizeDelta = new Vector2(620, 700);
         frame.AddComponent<Image>().Color = Color.White;
         frame.AddComponent<CenterObjectOnImages>();
         var photo = engine.CreateObject("Photo", frame.Transform, rect: true);
-        var pr = photo.RectTransform!;
+        var pr = Rect(photo);
         pr.SizeDelta = new Vector2(560, 560);
         pr.AnchoredPosition = new Vector2(0, 40);
         photo.AddComponent<RawImage>().RaycastTarget = false;
@@ -116,7 +116,7 @@ public static class StageScene
 
         var panel = Panel(engine, root, Names.PermissionPanel, new Color(1f, 0.97f, 0.88f, 0.97f));
         var text = engine.CreateObject("Why", panel.Transform, rect: true);
-        var tr = text.RectTransform!;
+        var tr = Rect(text);
         tr.SizeDelta = new Vector2(1300, 300);
         tr.AnchoredPosition = new Vector2(0, 140);
         var t = text.AddComponent<Text>();
@@ -138,10 +138,12 @@ public static class StageScene
         return helper;
     }
 
+    private static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
+
     private static SceneObject Panel(Engine engine, SceneObject parent, string name, Color colour)
     {
         var o = engine.CreateObject(name, parent.Transform, rect: true);
-        o.RectTransform!.Stretch();
+        Rect(o).Stretch();
         o.AddComponent<Image>().Color = colour;
         return o;
     }
@@ -150,7 +152,7 @@ public static class StageScene
         Vector2? pivot = null, float width = ButtonSize)
     {
         var o = engine.CreateObject(name, parent.Transform, rect: true);
-        var r = o.RectTransform!;
+        var r = Rect(o);
         r.AnchorMin = r.AnchorMax = corner;
         r.Pivot = pivot ?? corner;
         r.AnchoredPosition = offset;
@@ -161,7 +163,7 @@ public static class StageScene
         // The drawn pictures say it without words; the plain stand-in gets a label.
         if (drawn) return button;
         var text = engine.CreateObject(name + "Label", o.Transform, rect: true);
-        text.RectTransform!.Stretch();
+        Rect(text).Stretch();
         var t = text.AddComponent<Text>();
         t.Content = label;
         t.FontSize = 64;
