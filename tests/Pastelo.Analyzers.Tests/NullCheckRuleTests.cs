@@ -38,7 +38,7 @@ public sealed class NullCheckRuleTests
     [InlineData("if (p is { } live) live.N = 1;")]
     [InlineData("if (p is { N: 3 }) return;")]
     [InlineData("if (o is SceneObject so) so.SetActive(false);")]
-    [InlineData("p?.Next?.Poke();")]
+    [InlineData("p?.Poke();")]
     [InlineData("var r = p ?? q;")]
     [InlineData("p ??= q;")]
     public void Pattern_and_conditional_checks_on_engine_objects_fail_the_build(string statement)
