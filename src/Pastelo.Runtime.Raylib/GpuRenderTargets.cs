@@ -83,9 +83,9 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
     private void DrawSprite(SpriteRenderer r)
     {
         var sprite = r.Sprite;
-        if (sprite is null || sprite.Texture.IsDestroyed) return;
+        if (sprite == null || sprite.Texture == null) return;
         var material = r.SharedMaterial;
-        var tint = material is null ? r.Color.ToColor32() : GpuDraw.Tint(r.Color, material.Color);
+        var tint = material == null ? r.Color.ToColor32() : GpuDraw.Tint(r.Color, material.Color);
         if (tint.A == 0) return;
         var tex = sprite.Texture;
         var size = sprite.WorldSize;
@@ -102,7 +102,7 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
         var filter = r.GetComponent<MeshFilter>();
         var mesh = filter != null ? filter.Mesh : null;
         var material = r.SharedMaterial;
-        if (mesh is null || material is null || material.MainTexture is null || mesh.Triangles.Length < 3) return;
+        if (mesh == null || material == null || material.MainTexture == null || mesh.Triangles.Length < 3) return;
         var tint = material.Color.ToColor32();
         if (tint.A == 0) return;
         GpuDraw.Mesh(_textures.Prepare(material.MainTexture), mesh, r.Transform.LocalToWorld, tint);

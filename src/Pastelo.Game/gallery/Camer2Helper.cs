@@ -86,7 +86,7 @@ public sealed class Camer2Helper : Component
                 Show(BGImage, false);
                 Show(AnimationPanel, true);
                 var shot = Screenshot();
-                if (shot is null) { EndSave(); return; }
+                if (shot == null) { EndSave(); return; }
                 StartRoutine(SaveThenShowFrame(shot, photo));
             });
         });

@@ -20,12 +20,12 @@ public sealed class CenterObjectOnImages : Component
         Texture2D? texture;
         try { texture = Texture2D.FromPng(File.ReadAllBytes(file), Selected.PrefName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { texture = null; }
-        if (texture is null)
+        if (texture == null)
         {
             Engine.Log.Warning($"The thumbnail {file} cannot be shown in the frame", this);
             return;
         }
-        if (_shown is not null) Engine.Destroy(_shown);
+        if (_shown != null) Engine.Destroy(_shown);
         _shown = texture;
         photo.Texture = texture;
     }

@@ -14,7 +14,7 @@ public static class ColouringPage
     /// <summary>The outline picture (RGBA, row 0 at the bottom), or null when none of its pictures can be read.</summary>
     public static Texture2D? Compose(GameAssets assets, CharacterInfo info)
     {
-        var pictures = info.Outlines.Select(o => (Info: o, Texture: assets.Texture(o.File))).Where(p => p.Texture is not null).ToList();
+        var pictures = info.Outlines.Select(o => (Info: o, Texture: assets.Texture(o.File))).Where(p => p.Texture != null).ToList();
         if (pictures.Count == 0) return null;
         // Positions are picture centres in world units, 100 px each, y up.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -55,7 +55,7 @@ public static class ColouringPage
     public static string? Save(GameAssets assets, CharacterInfo info, string folder, PaperSize paper, Log log)
     {
         var picture = Compose(assets, info);
-        if (picture is null)
+        if (picture == null)
         {
             log.Error($"No colouring page for {info.Name}: none of its outline pictures can be read");
             return null;

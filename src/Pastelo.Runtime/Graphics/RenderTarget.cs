@@ -90,8 +90,9 @@ public sealed class RenderTarget : EngineObject
     private void DrawSprite(SpriteRenderer r, Matrix3x2 view)
     {
         var sprite = r.Sprite;
-        if (sprite is null || sprite.Texture.IsDestroyed) return;
-        var tint = r.SharedMaterial is { } mat ? Multiply(r.Color, mat.Color) : r.Color;
+        if (sprite == null || sprite.Texture == null) return;
+        var mat = r.SharedMaterial;
+        var tint = mat != null ? Multiply(r.Color, mat.Color) : r.Color;
         if (tint.A <= 0) return;
         var size = sprite.WorldSize;
         var m = r.Transform.LocalToWorld;
@@ -114,8 +115,8 @@ public sealed class RenderTarget : EngineObject
         var filter = r.GetComponent<MeshFilter>();
         var mesh = filter != null ? filter.Mesh : null;
         var material = r.SharedMaterial;
-        var tex = material?.MainTexture;
-        if (mesh is null || material is null || tex is null || tex.IsDestroyed || mesh.Uv.Length < mesh.Vertices.Length) return;
+        var tex = material != null ? material.MainTexture : null;
+        if (mesh == null || material == null || tex == null || mesh.Uv.Length < mesh.Vertices.Length) return;
         var tint = material.Color;
         if (tint.A <= 0) return;
         var m = r.Transform.LocalToWorld;

@@ -93,7 +93,7 @@ public sealed class StageDriver : IDisposable
     public void Press(string buttonName)
     {
         var o = E.Find(buttonName);
-        Assert.True(o is not null && o.ActiveInHierarchy, $"{buttonName} is not shown");
+        Assert.True(o != null && o.ActiveInHierarchy, $"{buttonName} is not shown");
         var r = o!.RectTransform!.ScreenRect;
         D.Host.Down(r.X + r.Width / 2, r.Y + r.Height / 2);
         D.Host.Step();

@@ -42,7 +42,7 @@ public static class AnimatedTemplates
         foreach (var part in figure.Parts)
         {
             var texture = assets.Texture(part.File);
-            if (texture is null)
+            if (texture == null)
             {
                 engine.Log.Error($"The animated {info.Name} has no readable picture {part.File}; no stage for it");
                 engine.Destroy(root);

@@ -19,7 +19,7 @@ public sealed class Painted_Sprite : Component
     {
         source = SceneObject.AddComponent<AudioSource>();
         if (clips.Length > 0) source.Clip = clips[0];
-        if (source.Clip is not null && Engine.Settings.GetInt("GameSound") == 1) source.Play();
+        if (source.Clip != null && Engine.Settings.GetInt("GameSound") == 1) source.Play();
         LoadLayers();
     }
 
@@ -41,7 +41,7 @@ public sealed class Painted_Sprite : Component
             var data = SaveData.TryLoad(file, Engine.Log);
             if (data is null) continue;
             var texture = Camera_Pos.LoadLayerTexture(data, name);
-            if (texture is null)
+            if (texture == null)
             {
                 Engine.Log.Error($"Layer file {file} holds no readable picture; {name} keeps its own", this);
                 continue;

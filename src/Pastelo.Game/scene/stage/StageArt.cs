@@ -13,7 +13,8 @@ public static class StageArt
 
     public static Sprite Backdrop(GameAssets assets)
     {
-        if (assets.Texture(Folder + "backdrop.png") is { } t) return Sprite.Create(t);
+        var t = assets.Texture(Folder + "backdrop.png");
+        if (t != null) return Sprite.Create(t);
         var plain = new Texture2D(8, 8, "backdrop");
         plain.Fill(new Color32(190, 225, 250, 255));
         plain.Apply();
@@ -21,6 +22,9 @@ public static class StageArt
     }
 
     /// <summary>The button's picture, named after the button; a rounded square of its colour (and false) when there is none.</summary>
-    public static (Sprite Sprite, bool Drawn) Button(GameAssets assets, string name, Color colour) =>
-        assets.Texture(Folder + name + ".png") is { } t ? (Sprite.Create(t), true) : (UiArt.RoundedSquare(name, colour.ToColor32()), false);
+    public static (Sprite Sprite, bool Drawn) Button(GameAssets assets, string name, Color colour)
+    {
+        var t = assets.Texture(Folder + name + ".png");
+        return t != null ? (Sprite.Create(t), true) : (UiArt.RoundedSquare(name, colour.ToColor32()), false);
+    }
 }
