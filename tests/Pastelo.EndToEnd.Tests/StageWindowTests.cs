@@ -98,6 +98,21 @@ public class StageWindowTests(VirtualScreen screen)
         game.Tap(Button(stage, 115, 115, right: true));
         var panel = game.Screenshot(settleMs: 400);
         game.Tap((panel.Width / 2, (int)(panel.Height / 2 + 160 * panel.Height / 1008f)));
+        // The polaroid: the white frame's margin under the photo shows for a moment.
+        bool polaroid = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!polaroid && clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            var shot = game.Screenshot(settleMs: 0);
+            float s = shot.Height / 1008f;
+            var margin = new PixelBox((int)(shot.Width / 2 - 200 * s), (int)(shot.Height / 2 + 260 * s), (int)(shot.Width / 2 + 200 * s), (int)(shot.Height / 2 + 300 * s));
+            int whiteInMargin = 0;
+            for (int y = margin.Y0; y < margin.Y1; y++)
+                for (int x = margin.X0; x < margin.X1; x++)
+                    if (IsWhite(shot[x, y])) whiteInMargin++;
+            polaroid = whiteInMargin > margin.Width * margin.Height * 9 / 10;
+        }
+        Assert.True(polaroid, "the polaroid frame never showed");
 
         var pictures = Path.Combine(game.DataDir, "pictures");
         game.WaitFor(() => File.Exists(Path.Combine(pictures, "Cat.png")) && File.Exists(Path.Combine(pictures, "Cat.pdf")),
