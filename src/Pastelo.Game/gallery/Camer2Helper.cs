@@ -32,8 +32,10 @@ public sealed class Camer2Helper : Component
     public string? LastPicture;
     public string? LastPage;
     private bool _saving;
+    private bool _pagePending;
 
-    public bool Saving => _saving;
+    /// <summary>From the tap to the end of the polaroid and of the page's writing.</summary>
+    public bool Saving => _saving || _pagePending;
 
     private static void Show(SceneObject? o, bool on)
     {
@@ -51,7 +53,7 @@ public sealed class Camer2Helper : Component
 
     public void SaveToGallery()
     {
-        if (_saving)
+        if (Saving)
         {
             Engine.Log.Info("A save is already under way; the tap is ignored", this);
             return;
@@ -95,17 +97,11 @@ public sealed class Camer2Helper : Component
     /// <summary>Encoding and writing run off the frame loop; the polaroid shows once the picture is kept.</summary>
     private IEnumerator SaveThenShowFrame(Texture2D shot, Transform? photo)
     {
-        var job = StartSave(shot);
+        var pixels = (byte[])shot.GetRawTextureData().Clone();
+        int w = shot.Width, h = shot.Height;
+        var job = GalleryJobs.SavePicture(pixels, w, h, PicturesFolder, Selected.PrefName);
         yield return new WaitUntil(() => job.IsCompleted);
-        var result = job.IsCompletedSuccessfully ? job.Result : new SaveResult(null, null, [new LogLine(LogLevel.Error, $"The gallery save failed: {job.Exception?.GetBaseException().Message}", null)]);
-        foreach (var line in result.Log)
-        {
-            if (line.Level == LogLevel.Error) Engine.Log.Error(line.Message, this);
-            else if (line.Level == LogLevel.Warning) Engine.Log.Warning(line.Message, this);
-            else Engine.Log.Info(line.Message, this);
-        }
-        LastPicture = result.Picture;
-        LastPage = result.Page;
+        LastPicture = GalleryJobs.Finish(job, Engine.Log, this);
         if (LastPicture is null)
         {
             EndSave();
@@ -114,6 +110,19 @@ public sealed class Camer2Helper : Component
         Show(BorderImage, true);
         if (photo != null) photo.SceneObject.SetActive(true);
         Polaroid();
+        var picture = LastPicture;
+        _pagePending = true;
+        ParentalGate.Ask(Engine, "the printable page", () => StartRoutine(WritePage(pixels, w, h, picture)));
+    }
+
+    private IEnumerator WritePage(byte[] pixels, int w, int h, string picture)
+    {
+        var title = Selected.CharacterBeenDrawn != null ? Selected.CharacterBeenDrawn.Name : Selected.PrefName;
+        var font = assets is null ? null : ColouringPage.FontFile(assets);
+        var job = GalleryJobs.SavePage(pixels, w, h, picture, title, PaperSize.ForUser(), font);
+        yield return new WaitUntil(() => job.IsCompleted);
+        LastPage = GalleryJobs.Finish(job, Engine.Log, this);
+        _pagePending = false;
     }
 
     private void Fade(float alpha, Action then)
@@ -147,49 +156,6 @@ public sealed class Camer2Helper : Component
             BorderImage.AnchoredPosition = BorderImage.AnchoredPosition with { Y = 0 };
         }
         _saving = false;
-    }
-
-    public sealed record SaveResult(string? Picture, string? Page, IReadOnlyList<LogLine> Log);
-
-    /// <summary>Starts writing the picture (and, past the gate, its page) on a worker; the frame loop goes on.</summary>
-    public Task<SaveResult> StartSave(Texture2D shot)
-    {
-        var pixels = (byte[])shot.GetRawTextureData().Clone();
-        int w = shot.Width, h = shot.Height;
-        var folder = PicturesFolder;
-        var key = Selected.PrefName;
-        var title = Selected.CharacterBeenDrawn != null ? Selected.CharacterBeenDrawn.Name : key;
-        var font = assets is null ? null : ColouringPage.FontFile(assets);
-        bool page = ParentalGate.Pass(Engine.Log, "the printable page");
-        var paper = PaperSize.ForUser();
-        return Task.Run(() => SaveFiles(pixels, w, h, folder, key, page ? title : null, paper, font));
-    }
-
-    /// <summary>The picture under the first free name, then its page beside it; touches no engine state.</summary>
-    public static SaveResult SaveFiles(byte[] rgba, int width, int height, string folder, string key, string? pageTitle, PaperSize paper, string? font)
-    {
-        var log = new Log();
-        log.Capture();
-        var picture = GalleryFiles.SaveNew(folder, key, Png.Encode(rgba, width, height), ".png", log);
-        string? page = null;
-        if (picture is not null)
-        {
-            log.Info($"Picture saved to {picture}");
-            if (pageTitle is not null)
-            {
-                try
-                {
-                    var pdf = PicturePdf.Page(rgba, width, height, pageTitle, paper, font);
-                    var path = GalleryFiles.Beside(picture, ".pdf");
-                    if (PicturePdf.WriteNew(path, pdf, log)) page = path;
-                }
-                catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
-                {
-                    log.Error($"No printable page: the PDF library is not available ({e.Message})");
-                }
-            }
-        }
-        return new SaveResult(picture, page, log.Lines.ToList());
     }
 
     /// <summary>What the camera sees, at the screen's size.</summary>
@@ -228,20 +194,24 @@ public sealed class Camer2Helper : Component
             Engine.Log.Error("No colouring page: the content library is not known here", this);
             return null;
         }
-        if (!ParentalGate.Pass(Engine.Log, "the colouring page")) return null;
-        try { return ColouringPage.Save(assets, info, PicturesFolder, PaperSize.ForUser(), Engine.Log); }
-        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+        string? written = null;
+        var library = assets;
+        ParentalGate.Ask(Engine, "the colouring page", () =>
         {
-            Engine.Log.Error($"No colouring page: the PDF library is not available ({e.Message})", this);
-            return null;
-        }
+            try { written = LastPage = ColouringPage.Save(library, info, PicturesFolder, PaperSize.ForUser(), Engine.Log); }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+            {
+                Engine.Log.Error($"No colouring page: the PDF library is not available ({e.Message})", this);
+            }
+        });
+        return written;
     }
 
     /// <summary>The colouring page of the character being coloured (the stage's print button).</summary>
     public void SaveCurrentColouringPage()
     {
         var name = Selected.CharacterBeenDrawn != null ? Selected.CharacterBeenDrawn.Name : "";
-        if (assets?.FindCharacter(name) is { } info) LastPage = SaveColouringPage(info);
+        if (assets?.FindCharacter(name) is { } info) SaveColouringPage(info);
         else Engine.Log.Error($"No colouring page: '{name}' is not in the content library", this);
     }
 }

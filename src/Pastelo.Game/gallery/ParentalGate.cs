@@ -5,10 +5,10 @@ namespace Wemble.Pastelo2;
 /// <summary>The one place the gallery asks whether an adult is there.</summary>
 internal static class ParentalGate
 {
-    /// <summary>Until the gate exists the pages are written without it, and the log says so.</summary>
-    public static bool Pass(Log log, string what)
+    /// <summary>Runs <paramref name="passed"/> once an adult has passed the gate; until the gate exists, at once.</summary>
+    public static void Ask(Engine engine, string what, Action passed)
     {
-        log.Warning($"not built yet: parental gate (writing {what} without it)");
-        return true;
+        engine.Log.Warning($"not built yet: parental gate (writing {what} without it)");
+        passed();
     }
 }

@@ -99,6 +99,23 @@ public sealed class GallerySaveTests
     }
 
     [Fact]
+    public void A_page_that_cannot_be_written_keeps_the_picture_and_the_file_in_its_way()
+    {
+        using var s = OnStage();
+        s.E.Settings.SetInt(Camer2Helper.PermissionKey, 1);
+        var key = s.D.Selected.PrefName;
+        Directory.CreateDirectory(Pictures(s));
+        var foreign = Path.Combine(Pictures(s), key + ".pdf");
+        File.WriteAllText(foreign, "someone else's page");
+        s.Press(StageScene.Names.SaveButton);
+        Assert.True(s.StepThroughSave(), "the picture was saved, so the polaroid shows");
+        Assert.True(File.Exists(Path.Combine(Pictures(s), key + ".png")));
+        Assert.Equal("someone else's page", File.ReadAllText(foreign));
+        Assert.Null(s.H.galleryHelper!.LastPage);
+        Assert.True(s.E.Log.Contains("could not be written"));
+    }
+
+    [Fact]
     public void The_print_button_writes_the_colouring_page_of_the_character()
     {
         using var s = OnStage();
