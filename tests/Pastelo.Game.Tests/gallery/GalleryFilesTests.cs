@@ -1,3 +1,4 @@
+using Pastelo.Game.Tests.Stage;
 using System.Text;
 using Pastelo.Runtime;
 using Wemble.Pastelo2;
@@ -96,15 +97,8 @@ public sealed class GalleryFilesTests : IDisposable
         return n;
     }
 
-    public static TheoryData<string> Characters()
-    {
-        var data = new TheoryData<string>();
-        foreach (var c in GameAssets.Open(null, new Log()).Library.AllCharacters) data.Add(c.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Characters))]
+    [MemberData(nameof(LibraryCharacters.Names), MemberType = typeof(LibraryCharacters))]
     public void Every_character_has_a_colouring_page_of_its_blank_outline(string name)
     {
         var assets = GameAssets.Open(null, _log);

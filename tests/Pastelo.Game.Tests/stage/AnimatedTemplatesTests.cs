@@ -8,15 +8,8 @@ namespace Pastelo.Game.Tests.Stage;
 /// <summary>The animated copy of every character of the library, as the stage gets it.</summary>
 public sealed class AnimatedTemplatesTests
 {
-    public static TheoryData<string> Characters()
-    {
-        var data = new TheoryData<string>();
-        foreach (var c in GameAssets.Open(null, new Log()).Library.AllCharacters) data.Add(c.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Characters))]
+    [MemberData(nameof(LibraryCharacters.Names), MemberType = typeof(LibraryCharacters))]
     public void Every_character_has_a_copy_whose_three_moods_move_it(string name)
     {
         using var host = new HeadlessHost();
