@@ -82,6 +82,9 @@ public sealed class GalleryFilesTests : IDisposable
         Assert.Equal(expected[1], double.Parse(box0.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0.2);
         Assert.Contains("/Subtype /Image", text);
         Assert.Contains("/Width 300", text);
+        // The title is set in a font embedded in the page.
+        Assert.Contains("/Type /Font", text);
+        Assert.DoesNotContain("/Type /Font", Encoding.Latin1.GetString(PicturePdf.Page(px, 300, 200, "", paper)));
 
         var box = PicturePdf.PictureBox(300, 200, paper);
         Assert.Equal(paper.Width / 2, box.MidX, 2);
