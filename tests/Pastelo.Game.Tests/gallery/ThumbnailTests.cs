@@ -69,7 +69,7 @@ public sealed class ThumbnailTests
         Assert.Equal(1, s.E.Settings.GetInt(key));
     }
 
-    public static TheoryData<string> NothingToCapture => new() { "no renderers", "no layers", "hostile key" };
+    public static TheoryData<string> NothingToCapture => new() { "no renderers", "no layers", "hostile key", "folder cannot be made" };
 
     [Theory]
     [MemberData(nameof(NothingToCapture))]
@@ -89,12 +89,17 @@ public sealed class ThumbnailTests
             case "hostile key":
                 sel.PrefName = "../Cat";
                 break;
+            case "folder cannot be made":
+                Directory.Delete(Path.Combine(s.E.Storage.PersistentDataPath, "Assets"), recursive: true);
+                File.WriteAllText(Path.Combine(s.E.Storage.PersistentDataPath, "Assets"), "in the way");
+                break;
         }
         var key = sel.PrefName;
         Assert.False(Capture(s).TryCapture());
         Assert.Equal(0, s.E.Settings.GetInt(key));
         var thumbs = Path.Combine(s.E.Storage.PersistentDataPath, GameFolders.Thumbnails);
         Assert.True(!Directory.Exists(thumbs) || Directory.GetFiles(thumbs).Length == 0);
+        if (why == "folder cannot be made") Assert.True(s.E.Log.Contains("is not marked finished"));
         Assert.False(File.Exists(Path.Combine(s.E.Storage.PersistentDataPath, "Assets", "Cat.png")));
     }
 
