@@ -16,7 +16,7 @@ public sealed class StageDriver : IDisposable
     public static bool IsColoured(byte[] px, int o) =>
         px[o + 3] > 200 && Math.Max(px[o], Math.Max(px[o + 1], px[o + 2])) - Math.Min(px[o], Math.Min(px[o + 1], px[o + 2])) > 120;
 
-    public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true, string? contentRoot = null)
+    public StageDriver(string character = "Cat", int width = 1792, int height = 1008, bool colourInner = true, string? contentRoot = null, bool settle = true)
     {
         D = new GamePlayDriver(character: character, width: width, height: height, tool: "bucket", contentRoot: contentRoot);
         E.Settings.SetInt("GameSound", 1);
@@ -29,6 +29,7 @@ public sealed class StageDriver : IDisposable
             Assert.True(D.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
         }
         Assert.True(D.Host.StepUntil(() => Handler.MyHandler != null && Handler.MyHandler.OutlineCompleted && Handler.MyHandler.Inner.Count > 0 && Handler.MyHandler.Inner.All(c => c!.pixels.Length > 0), 900));
+        if (!settle) return;
         D.Host.StepSeconds(3f);
         if (colourInner) ColourInnerParts();
     }

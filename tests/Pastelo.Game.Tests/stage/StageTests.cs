@@ -134,6 +134,21 @@ public sealed class StageTests
     }
 
     [Fact]
+    public void The_stage_framing_wins_over_a_final_framing_still_on_its_way()
+    {
+        using var s = new StageDriver(colourInner: false, settle: false);
+        var cam = s.H.HandlerCamera!;
+        // Touches are off until the final framing has arrived, and the button waits for them.
+        var play = s.E.Find(StageScene.Names.PlayButton);
+        Assert.True(play == null || !play.ActiveSelf);
+        s.H.PlayAnimation();
+        s.D.Host.StepSeconds(3f);
+        Assert.Equal(7f, cam.OrthographicSize, 3);
+        Assert.Equal(s.H.CamPosAnimation, cam.Transform.Position);
+        Assert.True(s.H.AnimatedObject != null && s.H.AnimatedObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Back_to_painting_before_the_zoom_ends_keeps_the_canvases()
     {
         using var s = new StageDriver(colourInner: false);
