@@ -25,6 +25,15 @@ public class StageWindowTests(VirtualScreen screen)
         return (x, y);
     }
 
+    private static readonly Rgb PlayOrange = new(255, 183, 77);
+
+    /// <summary>The orange of the stage's button, beside its white picture.</summary>
+    private static bool PlayButtonShown(Screenshot shot)
+    {
+        var (x, y) = Button(shot, 115, 220 + 75, right: true, bottom: true);
+        return shot[x - (int)(55 * shot.Height / 1008f), y].Near(PlayOrange, 30);
+    }
+
     /// <summary>The share of matching pixels in each of 16 bands of rows, top first.</summary>
     private static double[] Profile(Screenshot shot, PixelBox box, Func<Rgb, bool> match)
     {
@@ -61,7 +70,8 @@ public class StageWindowTests(VirtualScreen screen)
             Thread.Sleep(2500);
         }
         game.WaitFor(() => File.Exists(Path.Combine(game.DataDir, "layers", "Cat", "Cat_Face.dat")), TimeSpan.FromSeconds(20), "the last outline picture");
-        Thread.Sleep(4000);
+        // The stage's button shows once the final framing has arrived and touches are back on.
+        game.WaitFor(() => PlayButtonShown(game.Screenshot(settleMs: 100)), TimeSpan.FromSeconds(20), "the stage's button");
 
         // Colour the inner parts: sweep across the character, row after row, away from the buttons.
         var framed = game.Screenshot();
