@@ -28,8 +28,12 @@ public sealed record CharacterModel(CharacterSource Source, SvgSource Svg, IRead
 public static class CharacterBuilder
 {
     public const int LineWidth = 20;
-    /// <summary>The band is as wide as the pencil (radius 50) centred on the line.</summary>
-    public const int BandWidth = 100;
+    /// <summary>
+    /// Paint on the outline canvas lands only in the band, so the band is what a traced picture looks like:
+    /// narrow enough for a neat line that leaves the inner parts to colour. The pencil is wider, which keeps
+    /// tracing forgiving.
+    /// </summary>
+    public const int BandWidth = 56;
     public const byte BandAlpha = 80;
     public const int MaxSide = 1024;
     public static readonly SKColor LineColor = new(38, 32, 48);
