@@ -45,7 +45,7 @@ public sealed class SwitchToolsSubGrid : Component
     private readonly PaletteWarnings _warnings = new();
 
     // A new colouring scene starts on the pencil whatever the last scene left here.
-    protected internal override void Awake() => currentIndex = 0;
+    protected override void Awake() => currentIndex = 0;
 
     protected override void Start()
     {

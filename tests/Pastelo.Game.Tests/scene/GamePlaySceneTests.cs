@@ -141,8 +141,9 @@ public sealed class GamePlaySceneTests
 
         var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
         var cam = d.E.MainCamera!;
-        Assert.Equal(new Vector3(cp.CameraFinalPosition.X, cp.CameraFinalPosition.Y, -10), cam.Transform.Position);
-        Assert.Equal(cp.CamSize, cam.OrthographicSize, 3);
+        Assert.True(FinalFramingFit.TryFit(cp, d.E.Screen.Width, d.E.Screen.Height, out var size, out var centre));
+        Assert.Equal(new Vector3(centre, -10), cam.Transform.Position);
+        Assert.Equal(size, cam.OrthographicSize, 3);
 
         // The biggest part: its quad lies over its white sprite, and a stroke paints it alone.
         var inner = handler.Inner.MaxBy(c => c!.texWidth * c.texHeight)!;
