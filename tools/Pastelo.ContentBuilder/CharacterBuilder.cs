@@ -33,7 +33,7 @@ public static class CharacterBuilder
     /// narrow enough for a neat line that leaves the inner parts to colour. The pencil is wider, which keeps
     /// tracing forgiving.
     /// </summary>
-    public const int BandWidth = 56;
+    public const int BandWidth = 50;
     public const byte BandAlpha = 80;
     public const int MaxSide = 1024;
     public static readonly SKColor LineColor = new(38, 32, 48);
