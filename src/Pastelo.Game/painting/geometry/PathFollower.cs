@@ -52,7 +52,8 @@ public sealed class PathFollower : Component
         }
         if (currentShapeIndex < 0) return;
         bool settled = Settled(canvas);
-        if (settled && _pathFor != currentShapeIndex && canvas.pixels.Length > 0)
+        // The walk's end moves the index past the last picture: there is nothing more to outline.
+        if (settled && _pathFor != currentShapeIndex && canvas.pixels.Length > 0 && currentShapeIndex < canvas.images.Length)
         {
             _pathFor = currentShapeIndex;
             canvas.path = [];
