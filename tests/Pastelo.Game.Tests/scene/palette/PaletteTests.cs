@@ -210,4 +210,30 @@ public sealed class PaletteTests
         Assert.Single(lines, m => m.Contains("No painting canvas"));
         Assert.DoesNotContain(p.E.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_missing_palette_picture_leaves_a_plain_button_that_works()
+    {
+        var root = Directory.CreateTempSubdirectory("pastelo-content-").FullName;
+        try
+        {
+            var from = Wemble.Pastelo2.Content.ContentRoot.Find();
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(root, Path.GetRelativePath(from, file)));
+            File.Delete(Path.Combine(root, PaletteSprites.File("tool_brush")));
+
+            using var p = new PaletteDriver(contentRoot: root);
+            var image = PaletteLayout.ButtonOf(p.Tool(1))!.SceneObject.GetComponent<Pastelo.Runtime.UI.Image>()!;
+            Assert.Equal("tool_brush", image.Sprite!.Texture.Name);
+            Assert.True(p.E.Log.Contains("Palette picture shared/palette/tool_brush.png is missing"));
+            p.ChooseTool(1);
+            Assert.All(p.Canvases, c => Assert.Equal(DrawMode.CustomBrush, c.drawMode));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
