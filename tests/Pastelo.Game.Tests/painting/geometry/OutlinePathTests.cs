@@ -123,4 +123,43 @@ public sealed class OutlinePathTests
         Assert.Equal(80, line.GetPixel32(20, 35).A);
         Assert.Equal(0, t.GetPixel32(20, 35).A);
     }
+
+    [Theory]
+    [InlineData(4f, 2f)]
+    [InlineData(10f, 2f)]
+    [InlineData(5f, 1f)]
+    public void The_hand_takes_half_a_second_per_unit_on_short_paths_and_a_fifth_on_long_ones(float length, float seconds)
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var camObject = e.CreateObject("Cam");
+        camObject.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObject.AddComponent<Camera>();
+        cam.OrthographicSize = 3;
+        // Inactive: only the fields the hint reads, no canvas set-up.
+        var canvasObject = e.CreateObject("HuevoraManager");
+        canvasObject.SetActive(false);
+        var canvas = canvasObject.AddComponent<HuevoraManager>();
+        canvas.CurrentCam = cam;
+        canvas.targetCamPosition = new Vector3(0, 0, -10);
+        canvas.targetCamSize = 3;
+        // Straight and evenly spaced: the curve through the points is the line itself.
+        canvas.path = Enumerable.Range(0, 5).Select(i => new Vector3(i * length / 4, 0, -1)).ToArray();
+        var follower = e.CreateObject("PathFollower");
+        var hand = e.CreateObject("Hand", follower.Transform);
+        var pf = follower.AddComponent<PathFollower>();
+        pf.huevoraManager = canvas;
+        // The first frame takes over the picture index and restarts the idle clock.
+        host.Step(2);
+        Assert.False(hand.ActiveSelf);
+        canvas.timeWithoutTouch = 10;
+        host.Step();
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(length, pf.pathLength, 3);
+        int frames = 0;
+        while (hand.ActiveSelf && frames < 1000) { host.Step(); frames++; }
+        Assert.Equal(seconds, frames * host.FixedStep, 1);
+        Assert.Equal(0f, canvas.timeWithoutTouch);
+        Assert.Equal(canvas.path[^1], follower.Transform.Position);
+    }
 }
