@@ -162,4 +162,30 @@ public sealed class OutlinePathTests
         Assert.Equal(0f, canvas.timeWithoutTouch);
         Assert.Equal(canvas.path[^1], follower.Transform.Position);
     }
+
+    [Fact]
+    public void The_published_canvas_is_checked_and_its_absence_said()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        Wemble.Pastelo2.PasteloGame.Attach(e);
+        var canvasObject = e.CreateObject("Canvas");
+        canvasObject.SetActive(false);
+        var canvas = canvasObject.AddComponent<HuevoraManager>();
+        var publisher = e.CreateObject("Paint");
+        publisher.SetActive(false);
+        publisher.AddComponent<PaintManager>().HuevoraManagerReference = canvas;
+        publisher.SetActive(true);
+        var shapes = e.CreateObject("Shapes").AddComponent<Shapes>();
+        host.Step();
+        Assert.Same(canvas, shapes.daubery);
+        Assert.True(e.Log.Contains("No Shapes assigned to array"));
+
+        e.CreateObject("Empty").AddComponent<PaintManager>();
+        var lonely = e.CreateObject("Shapes2").AddComponent<Shapes>();
+        host.Step();
+        Assert.True(e.Log.Contains("No Daubery assigned at Empty"));
+        Assert.True(e.Log.Contains("Daubery not assigned"));
+        Assert.True(lonely.daubery == null);
+    }
 }
