@@ -1,5 +1,5 @@
-using Wemble.Pastelo2.ContentBuilder;
 using Wemble.Pastelo2.Content;
+using Wemble.Pastelo2.ContentBuilder;
 
 namespace Pastelo.Content.Tests;
 
