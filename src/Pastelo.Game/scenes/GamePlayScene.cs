@@ -111,7 +111,7 @@ public static class GamePlayScene
     private static void EnsureCharacter(Engine engine, GameAssets assets, GameStartOptions options)
     {
         var selected = Singleton<ServiceManager>.instance.selectedCharacter;
-        if (selected.CurrentCharacter_new is { IsDestroyed: false } && options.Character is null) return;
+        if (selected.CurrentCharacter_new != null && options.Character is null) return;
         var info = options.Character is { } name ? assets.FindCharacter(name) : null;
         if (info is null)
         {

@@ -38,7 +38,8 @@ public static class PaletteLayout
 
     public static void SetAnchoredX(Transform t, float x)
     {
-        if (t is RectTransform r) r.AnchoredPosition = r.AnchoredPosition with { X = x };
+        var r = t as RectTransform;
+        if (r != null) r.AnchoredPosition = r.AnchoredPosition with { X = x };
     }
 
     /// <summary>The anchored Y that puts the centre of rect at the height of target's centre.</summary>
