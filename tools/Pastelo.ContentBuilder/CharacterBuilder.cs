@@ -35,6 +35,8 @@ public static class CharacterBuilder
     /// </summary>
     public const int BandWidth = 50;
     public const byte BandAlpha = 80;
+    /// <summary>Room around the line (the pencil's reach): a stroke begun just beside the line still lands on the picture.</summary>
+    public const int Reach = 50;
     public const int MaxSide = 1024;
     public static readonly SKColor LineColor = new(38, 32, 48);
     public static readonly SKColor BandColor = new(120, 190, 255);
@@ -53,7 +55,7 @@ public static class CharacterBuilder
             var g = svg.Group(o.Name);
             if (g.Kind != "outline") throw new FormatException($"{svg.File}: group '{o.Name}' is not an outline");
             var path = g.StrokePath();
-            outlines.Add(new PlacedPicture(o.Name, true, path, Box(path, BandWidth / 2 + Margin, svg.File, o.Name), g.Color ?? SKColors.Gray, 100 + outlines.Count));
+            outlines.Add(new PlacedPicture(o.Name, true, path, Box(path, Reach + Margin, svg.File, o.Name), g.Color ?? SKColors.Gray, 100 + outlines.Count));
         }
         var inner = new List<PlacedPicture>();
         foreach (var p in src.Inner)

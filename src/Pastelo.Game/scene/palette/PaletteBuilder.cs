@@ -38,11 +38,11 @@ public static class PaletteBuilder
         for (int i = 1; i < grids.Length; i++) grids[i]!.SetActive(false);
 
         var column = engine.CreateObject("ToolColumn", root.Transform, rect: true);
-        PaletteLayout.Place(column, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 3), new Vector2(PaletteLayout.ColumnWidth, 700));
+        PaletteLayout.Place(column, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PaletteLayout.ColumnWidth, 700));
         column.AddComponent<Image>().Sprite = art.Get("column", new Color32(255, 214, 150, 255));
 
         var hl = engine.CreateObject(ToolHighlighterName, column.Transform, rect: true);
-        PaletteLayout.Place(hl, Centre, Centre, new Vector2(-19, PaletteLayout.ToolY(0) - 3), new Vector2(116, 116));
+        PaletteLayout.Place(hl, Centre, Centre, new Vector2(-19, PaletteLayout.ToolY(0)), new Vector2(116, 116));
         var hlImage = hl.AddComponent<Image>();
         hlImage.Sprite = art.Get("highlight_tool", new Color32(255, 255, 255, 200));
         hlImage.RaycastTarget = false;
@@ -52,7 +52,7 @@ public static class PaletteBuilder
         for (int i = 0; i < tools.Length; i++)
         {
             var slot = engine.CreateObject(ToolName(i), column.Transform, rect: true);
-            PaletteLayout.Place(slot, Centre, Centre, new Vector2(i == 0 ? -19 : 6, PaletteLayout.ToolY(i) - 3),
+            PaletteLayout.Place(slot, Centre, Centre, new Vector2(i == 0 ? -19 : 6, PaletteLayout.ToolY(i)),
                 new Vector2(PaletteLayout.ToolSize, PaletteLayout.ToolSize));
             int index = i;
             AddButton(engine, slot, art.Get("tool_" + PaletteLayout.ToolNames[i].ToLowerInvariant(), ToolColour(i)), () => switcher.OnClickSwitchGrid(index));

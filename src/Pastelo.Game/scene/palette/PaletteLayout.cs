@@ -32,6 +32,7 @@ public static class PaletteLayout
     public static readonly float[] RestX = [-34, 104, 70, 74, -55];
     public static readonly float[] SelectedX = [-74, 60, 50, 53, -74];
 
+    /// <summary>Anchored Y of a tool in the column; the eraser's own place, −277, is where the controller puts it back.</summary>
     public static float ToolY(int index) => ToolTopY - index * ToolStep;
 
     public static float OptionY(int index, int count) => OptionCentreY + (count - 1) * OptionStep / 2f - index * OptionStep;

@@ -25,6 +25,9 @@ public sealed class WholeTraceTests
         d.Host.StepSeconds(3f);
         Assert.Equal(0, SwitchToolsSubGrid.currentIndex);
         Assert.True(handler.stickerButton!.ActiveSelf);
+        // Each tool in its own place again: the eraser no longer stands in for the sticker.
+        Assert.Equal(PaletteLayout.ToolY(4), handler.stickerButton.RectTransform!.AnchoredPosition.Y);
+        Assert.Equal(PaletteLayout.ToolY(5), handler.eraserButton!.RectTransform!.AnchoredPosition.Y);
         Assert.True(handler.events!.ActiveSelf);
         Assert.True(handler.delBtn!.ActiveSelf);
         Assert.All(handler.Inner, c => Assert.Equal(HuevoraManager.DrawMode.Default, c!.drawMode));
