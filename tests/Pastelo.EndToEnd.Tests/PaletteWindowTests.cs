@@ -85,7 +85,7 @@ public class PaletteWindowTests(VirtualScreen screen)
         foreach (var picture in pictures)
         {
             var shot = ColouringScreen.SettledPicture(game);
-            game.Drag(LineWalk(shot, 14));
+            game.Drag(ColouringScreen.LineWalk(shot, 14));
             game.WaitFor(() => File.Exists(Path.Combine(layers, picture + ".dat")), TimeSpan.FromSeconds(10), $"the layer file of {picture}");
         }
         // The inner parts come, the camera frames the whole character and the tools come back.
@@ -164,22 +164,6 @@ public class PaletteWindowTests(VirtualScreen screen)
         Assert.False(IsWhite(filled[spots[0]]), $"bucket: {filled[spots[0]]} at the tap");
     }
 
-    private static List<(int X, int Y)> LineWalk(Screenshot shot, int cell)
-    {
-        var cells = new Dictionary<(int, int), (int X, int Y)>();
-        foreach (var p in shot.Where(ColouringScreen.IsLine)) cells.TryAdd((p.X / cell, p.Y / cell), p);
-        var left = cells.Values.ToList();
-        var walk = new List<(int X, int Y)>();
-        var at = left.MinBy(p => (p.Y, p.X));
-        while (left.Count > 0)
-        {
-            var next = left.MinBy(p => (p.X - at.X) * (p.X - at.X) + (p.Y - at.Y) * (p.Y - at.Y));
-            left.Remove(next);
-            walk.Add(next);
-            at = next;
-        }
-        return walk;
-    }
 
     /// <summary>The screenshots of a failed run, kept beside the test results.</summary>
     private static void KeepScreenshots(GameSession game)
