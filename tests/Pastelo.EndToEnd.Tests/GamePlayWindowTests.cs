@@ -12,7 +12,6 @@ public class GamePlayWindowTests(VirtualScreen screen)
 
     private static Screenshot Settled(GameSession game) => ColouringScreen.SettledPicture(game);
 
-
     [ScreenFact]
     public void ADragAcrossTheLinePaintsWhereItWentAndNowhereElse()
     {
