@@ -70,6 +70,7 @@ public static class GamePlayScene
         // Created before the canvases: their creation reads its tool sizes through Handler.MyHandler.
         var handlerObj = engine.CreateObject("Handler");
         var handler = handlerObj.AddComponent<Handler>();
+        GamePlayPalette.Attach(engine, assets, ui, handler);
 
         var burst = engine.CreateObject("ColorfillComplete").AddComponent<ParticleBurst>();
         burst.SortingOrder = 1000;
@@ -95,7 +96,7 @@ public static class GamePlayScene
         handler.events = events;
         handler.PaintingPanel = ui;
         handler.mainCanvas = ui.GetComponent<Canvas>();
-        GamePlayPalette.Attach(engine, assets, ui, handler, outline);
+        GamePlayPalette.AttachHint(engine, assets, outline);
 
         undo.GetComponent<Button>()!.OnClick.Add(outline.BackImage);
         if (options.Tool is { } tool)

@@ -12,12 +12,15 @@ public static class GamePlayPalette
     public const string Hint = "PathFollower";
     public const string Silhouette = "OutlineSilhouette";
 
-    public static void Attach(Engine engine, GameAssets assets, SceneObject ui, Handler handler, HuevoraManager outline)
+    /// <summary>
+    /// The palette and the restart button. Built before the canvases: their creation reads the tool index,
+    /// which a new palette brings back to the pencil.
+    /// </summary>
+    public static void Attach(Engine engine, GameAssets assets, SceneObject ui, Handler handler)
     {
         var art = new PaletteSprites(assets, engine.Log);
-        int patterns = outline.customPatterns == null ? 0 : outline.customPatterns.Length;
-        int stickers = outline.Stickers == null ? 0 : outline.Stickers.Length;
-        PaletteBuilder.Build(engine, ui, art, handler, patterns, stickers);
+        var shared = assets.Library.Assets;
+        PaletteBuilder.Build(engine, ui, art, handler, shared.Patterns.Count, shared.Stickers.Count);
 
         // Restart sits where undo was: undo goes away when the inner parts come and restart appears.
         var restart = engine.CreateObject(RestartButton, ui.Transform, rect: true);
@@ -26,7 +29,12 @@ public static class GamePlayPalette
         restart.AddComponent<Button>().OnClick.Add(() => handler.AllDel(null));
         restart.SetActive(false);
         handler.delBtn = restart;
+    }
 
+    /// <summary>The hand that shows the way round the outline canvas's picture.</summary>
+    public static void AttachHint(Engine engine, GameAssets assets, HuevoraManager outline)
+    {
+        var art = new PaletteSprites(assets, engine.Log);
         outline.objToFollow = engine.CreateObject(Silhouette);
         var follower = engine.CreateObject(Hint);
         var hand = engine.CreateObject("Hand", follower.Transform);

@@ -148,11 +148,14 @@ public sealed class PaletteTests
     public void A_new_colouring_scene_starts_on_the_pencil_and_its_first_switch_hides_the_pencil_grid()
     {
         using var p = WithEveryTool();
+        int pencil = p.D.Outline.BrushSize_Custom;
         p.ChooseTool(4);
         Assert.Equal(4, SwitchToolsSubGrid.currentIndex);
         p.E.Scenes.LoadNow("GamePlay");
         Assert.Equal(0, SwitchToolsSubGrid.currentIndex);
         Assert.True(p.D.WaitUntilPaintable());
+        // The new outline canvas was set up with the pencil's size, not the sticker tool's brush size.
+        Assert.Equal(pencil, p.D.Outline.BrushSize_Custom);
         Assert.False(Handler.isPanelActive);
         p.ChooseTool(1);
         for (int g = 0; g < 5; g++) Assert.Equal(g == 1, p.Switch.ToolGrids[g]!.ActiveSelf);
