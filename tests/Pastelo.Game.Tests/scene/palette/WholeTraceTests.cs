@@ -32,4 +32,27 @@ public sealed class WholeTraceTests
         Assert.True(handler.delBtn!.ActiveSelf);
         Assert.All(handler.Inner, c => Assert.Equal(HuevoraManager.DrawMode.Default, c!.drawMode));
     }
+
+    [Fact]
+    public void After_a_walk_done_with_the_bucket_the_painting_ui_is_visible_again()
+    {
+        using var d = new GamePlayDriver("Cat", tool: "bucket");
+        for (int i = 0; i < d.Selected.NumberOfImages; i++)
+        {
+            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = d.Outline;
+            var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
+            var s = d.ScreenOf(canvas, onLine.X, onLine.Y);
+            d.Host.Down(s.X, s.Y);
+            d.Host.Step();
+            d.Host.Up();
+            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
+        }
+        var handler = Handler.MyHandler!;
+        Assert.True(d.Host.StepUntil(() => handler.OutlineCompleted, 600));
+        d.Host.StepSeconds(3f);
+        var group = d.E.Find(GamePlayScene.Names.UiCanvas)!.GetComponent<Pastelo.Runtime.UI.CanvasGroup>();
+        float alpha = group == null ? 1f : group.Alpha;
+        Assert.Equal(1f, alpha);
+    }
 }
