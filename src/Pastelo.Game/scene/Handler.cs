@@ -158,9 +158,24 @@ public partial class Handler : Component
 
     protected override void Update()
     {
+        RefitAfterResize();
         if (MouseDown) return;
         timeWithoutTouch += Engine.Time.DeltaTime;
         RealtimeWithoutTouch += Engine.Time.DeltaTime;
+    }
+
+    // The window size the final framing was fitted to.
+    private int _framedWidth, _framedHeight;
+
+    /// <summary>A desktop window changes shape: the whole character is fitted again while the camera rests on it.</summary>
+    private void RefitAfterResize()
+    {
+        if (!OutlineCompleted || HandlerCamera == null || _framedWidth == 0) return;
+        var screen = Engine.Screen;
+        if (screen.Width == _framedWidth && screen.Height == _framedHeight) return;
+        // The animation stage moves the camera on purpose; it frames the character again when it closes.
+        if (HandlerCamera.OrthographicSize != CameraSize || Vector3.DistanceSquared(HandlerCamera.Transform.Position, CamPosition) > 1e-8f) return;
+        AutoCameraFinalPosition();
     }
 
     /// <summary>Creates one canvas per inner part from the inactive template.</summary>
@@ -265,6 +280,8 @@ public partial class Handler : Component
         }
         CameraSize = size;
         CamPosition = pos;
+        _framedWidth = Engine.Screen.Width;
+        _framedHeight = Engine.Screen.Height;
         return true;
     }
 

@@ -59,6 +59,30 @@ public sealed class FinalFramingTests
         }
     }
 
+    [Fact]
+    public void A_window_that_changes_shape_at_the_end_keeps_the_whole_character_in_view()
+    {
+        using var d = new GamePlayDriver("Train");
+        d.Host.Step(2);
+        var handler = Handler.MyHandler!;
+        var cam = d.E.MainCamera!;
+        handler.HandlerCamera = cam;
+        handler.OutlineCompleted = true;
+        handler.CameraFinalPosition();
+        d.Host.StepSeconds(1.6f);
+        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+        d.E.Screen.Resize(1024, 768);
+        d.Host.Step(2);
+        Assert.True(FinalFramingFit.TryFit(cp, 1024, 768, out var size, out var centre));
+        Assert.Equal(size, cam.OrthographicSize, 4);
+        Assert.Equal(new Vector3(centre, -10), cam.Transform.Position);
+        // Moved away on purpose (the animation stage): a resize leaves it there.
+        cam.Transform.Position = new Vector3(40, 0, -10);
+        d.E.Screen.Resize(2520, 1080);
+        d.Host.Step(2);
+        Assert.Equal(new Vector3(40, 0, -10), cam.Transform.Position);
+    }
+
     private static bool IsPalette(Transform t)
     {
         for (Transform? p = t; p != null; p = p.Parent)
