@@ -57,7 +57,6 @@ public partial class HuevoraManager : Component
     public byte[] toSavePixels = [];
     public byte[] toSaveClearPixels = [];
     public byte[] maskPixels = [];
-    public byte[] lockMaskPixels = [];
     public byte[] floodFillPatternPixels = [];
     public byte[] temparrayforPattern = [];
     public byte[] customBrushBytes = [];
