@@ -16,8 +16,8 @@ public partial class HuevoraManager
     // Per fill: paint contribution and alpha for each gradient alpha, packed as pixel bytes.
     private readonly uint[] _gradientBase = new uint[256];
 
-    private Texture2D? _gradientSource;
-    private int _gradientSourceGeneration;
+    // The stretched gradient, made row by row inside each fill.
+    private readonly GradientRows _gradientRows = new();
 
     public void CallFloodFill(int x, int y, float u, float v)
     {
@@ -41,13 +41,12 @@ public partial class HuevoraManager
         int n = pixels.Length / 4;
         int s = (int)(2f * MathF.Sqrt(n));
         if (s < 1) return false;
-        var gradient = ReadGradientTexture(s);
-        if (gradient is null)
+        if (radialFillTexture is not { } gradient || gradient.IsDestroyed)
         {
             Engine.Log.Warning("radialFillTexture is not assigned: the bucket paints nothing", SceneObject);
             return false;
         }
-        PaintGradient(x, y, s / 2, gradient.GetRawTextureData(), gradient.Width, gradient.Height);
+        PaintGradient(x, y, s / 2, s, gradient);
         return true;
     }
 
@@ -95,25 +94,6 @@ public partial class HuevoraManager
         return clearPixels[(x + y * texWidth) * 4 + 3] > PaintableAlpha;
     }
 
-    /// <summary>
-    /// The reveal gradient at s x s. The resample is kept while the source picture and the size stay
-    /// the same: it is the same bytes every time, and at twice the canvas side it costs more than the fill.
-    /// </summary>
-    private Texture2D? ReadGradientTexture(int s)
-    {
-        if (radialFillTexture is not { } source) return null;
-        if (gradientTextureTemp is { } cached && ReferenceEquals(_gradientSource, source) && _gradientSourceGeneration == source.Generation
-            && cached.Width == s && cached.Height == s && !cached.IsDestroyed)
-            return cached;
-        // Bilinear at pixel centres reaches one pixel beyond each edge at most, where clamping and
-        // mirroring pick the same pixel, so the clamped resample is the mirrored one.
-        gradientTextureTemp = TextureScaler.ScaleBilinear(source, s, s, "gradientTextureTemp");
-        gradientTextureTemp.WrapMode = WrapMode.Mirror;
-        _gradientSource = source;
-        _gradientSourceGeneration = source.Generation;
-        return gradientTextureTemp;
-    }
-
     private void StartReveal(Vector4 mouse, bool animate)
     {
         if (tex is { } t && t.ByteCount == toSavePixels.Length)
@@ -145,27 +125,28 @@ public partial class HuevoraManager
     }
 
     /// <summary>
-    /// One pass in memory order. The gradient square is clipped to the canvas once, so each row is
-    /// at most a plain part, a shaded part and a plain part.
+    /// One pass in memory order. The gradient square (side s, centred on the tap) is clipped to the
+    /// canvas once, so each row is at most a plain part, a shaded part and a plain part; the shaded
+    /// part takes its row of the stretched gradient from <see cref="_gradientRows"/>.
     /// </summary>
-    private void PaintGradient(int x, int y, int half, byte[] gradient, int gw, int gh)
+    private void PaintGradient(int x, int y, int half, int s, Texture2D gradient)
     {
         PrepareGradientBase();
         int w = texWidth, hgt = texHeight;
         int left = x - half, bottom = y - half;
-        int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + gw, 0, w);
+        int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + s, 0, w);
+        _gradientRows.Begin(gradient.GetRawTextureData(), gradient.Width, gradient.Height, s, j0 - left, j1 - j0);
         uint plain = Pack(paintColor);
 
         ref uint canvas = ref CanvasWords(pixels, w * hgt);
         ref uint saved = ref CanvasWords(toSavePixels, w * hgt);
         ref uint clear = ref CanvasWords(clearPixels, w * hgt);
-        ref uint grad = ref CanvasWords(gradient, gw * gh);
 
         for (int i = 0; i < hgt; i++)
         {
             int row = i * w;
             int gi = i - bottom;
-            if ((uint)gi >= (uint)gh || j0 >= j1)
+            if ((uint)gi >= (uint)s || j0 >= j1)
             {
                 FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, w);
                 continue;
@@ -173,7 +154,7 @@ public partial class HuevoraManager
             if (j0 > 0) FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, j0);
             int at = row + j0;
             FillKernels.Shade(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
-                ref Unsafe.Add(ref grad, gi * gw + (j0 - left)), j1 - j0, _gradientBase);
+                ref _gradientRows.Row(gi), j1 - j0, _gradientBase);
             at = row + j1;
             if (j1 < w) FillKernels.Fill(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at), plain, w - j1);
         }
