@@ -13,6 +13,7 @@ namespace Wemble.Pastelo2;
 /// of each source row is made once and kept while the output rows pass it, which gives the same floats
 /// as the scaler computes, so the rounding is the same too.
 /// </summary>
+[Serializable]
 internal sealed class GradientRows
 {
     private byte[] _source = [];

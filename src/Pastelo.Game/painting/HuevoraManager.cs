@@ -51,11 +51,13 @@ public partial class HuevoraManager : Component
         }
     }
 
-    // Pixel buffers: RGBA bytes, row by row from v = 0, offset (x + y * texWidth) * 4.
-    public byte[] pixels = [];
-    public byte[] clearPixels = [];
-    public byte[] toSavePixels = [];
-    public byte[] toSaveClearPixels = [];
+    /// <summary>The canvas's pixel buffers, size and changed region; the fields below are its names in the scene.</summary>
+    public CanvasBuffers Buffers { get; set; } = new();
+
+    public byte[] pixels { get => Buffers.Pixels; set => Buffers.Pixels = value; }
+    public byte[] clearPixels { get => Buffers.Clear; set => Buffers.Clear = value; }
+    public byte[] toSavePixels { get => Buffers.Saved; set => Buffers.Saved = value; }
+    public byte[] toSaveClearPixels { get => Buffers.SavedClear; set => Buffers.SavedClear = value; }
     public byte[] maskPixels = [];
     public byte[] floodFillPatternPixels = [];
     public byte[] temparrayforPattern = [];
@@ -85,8 +87,8 @@ public partial class HuevoraManager : Component
     public string targetTexture = "_MainTex";
     public bool usingClearingImage;
     public FilterMode filterMode = FilterMode.Bilinear;
-    public int texWidth;
-    public int texHeight;
+    public int texWidth { get => Buffers.Width; set => Buffers.Width = value; }
+    public int texHeight { get => Buffers.Height; set => Buffers.Height = value; }
 
     // Canvas size settings
     public float resolutionScaler = 1f;

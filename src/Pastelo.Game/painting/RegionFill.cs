@@ -14,6 +14,8 @@ namespace Wemble.Pastelo2;
 /// the search, and a quarter of the bytes to clear is a quarter of the traffic. Only the rows the last
 /// region touched need clearing.
 /// </summary>
+// Serializable: a copied canvas gets a set of its own.
+[Serializable]
 internal sealed class RegionFill
 {
     // A seed: a passing pixel, the last column up to which it is known to pass, the row step it came
