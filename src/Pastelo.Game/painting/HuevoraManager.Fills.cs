@@ -75,8 +75,8 @@ public partial class HuevoraManager
     /// <summary>Offset of a pixel from the centre of the canvas renderer, in world units.</summary>
     public Vector3 PixelToWorld(int x, int y)
     {
-        var renderer = myRenderer ?? GetComponent<Renderer>();
-        var size = renderer is null ? Vector3.Zero : renderer.WorldBounds.Size;
+        var renderer = CanvasRenderer;
+        var size = renderer == null ? Vector3.Zero : renderer.WorldBounds.Size;
         return new Vector3(size.X * ((float)x / texWidth - 0.5f), size.Y * ((float)y / texHeight - 0.5f), 0f);
     }
 

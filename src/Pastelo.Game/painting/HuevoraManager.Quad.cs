@@ -10,8 +10,6 @@ public partial class HuevoraManager
     /// <summary>The screen height the UI reference area is laid out for.</summary>
     public const float ReferenceScreenHeight = 1008f;
 
-    private MeshRenderer? QuadRenderer => myRenderer as MeshRenderer ?? GetComponent<MeshRenderer>();
-
     /// <summary>
     /// Rebuilds the quad over the picture's on-screen area, puts it onto the character's part, and
     /// frames the picture with the painting camera.

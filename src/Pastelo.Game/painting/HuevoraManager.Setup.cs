@@ -13,15 +13,6 @@ public partial class HuevoraManager
     /// <summary>Bytes of `pixels` sent to `drawingTexture` by the last upload.</summary>
     public long LastUploadBytes => Buffers.LastUploadBytes;
 
-    private static SelectedCharacter Selection => Singleton<ServiceManager>.instance.selectedCharacter;
-
-    /// <summary>The renderer showing the canvas: the one wired in the scene, else the object's own.</summary>
-    private Renderer? CanvasRenderer => myRenderer ?? GetComponent<Renderer>();
-
-    /// <summary>The picture being coloured: the current outline picture, or the inner part's white picture.</summary>
-    private Texture2D? CurrentPicture =>
-        IsOutline ? (ShapeIndex >= 0 && ShapeIndex < images.Length ? images[ShapeIndex] : null) : White_image;
-
     protected override void Awake()
     {
         var rng = Engine.Random;
@@ -86,7 +77,7 @@ public partial class HuevoraManager
         maxShapeIndex = 0;
         if (cam_pos != null) cam_pos.maxShapeIndex = 0;
 
-        var picture = CurrentPicture;
+        var picture = PictureOnShow;
         if (picture != null)
         {
             ShowOnReferenceArea(picture);
@@ -256,7 +247,7 @@ public partial class HuevoraManager
 
         if (customPatterns is { Length: > 0 })
         {
-            var p = CurrentPicture;
+            var p = PictureOnShow;
             int s = p is null ? 0 : (int)(Math.Max(p.Width, p.Height) / 2.5f);
             if (selectedPattern >= 0 && selectedPattern < customPatterns.Length) Resize(customPatterns[selectedPattern], s, s);
             int m = Math.Max(texWidth, texHeight);
