@@ -91,7 +91,7 @@ public partial class HuevoraManager
         if (IsDarkOpaque(s) && !canDrawOnBlack) return;
         var count = new CountSpan(pixels, PaintRgb);
         TraceRegion(maskPixels, x, y, new ThresholdTest(s, paintThreshold), ref count);
-        if (getArea && _areaPainted is { } handler)
+        if (getArea && AreaPaintedEvent is { } handler)
             handler(count.Full, count.Filled, (float)count.Filled / count.Full * 100f, PixelToWorld(x, y));
     }
 

@@ -24,32 +24,8 @@ public partial class HuevoraManager : Component
         Sticker = 7,
     }
 
-    private AreaWasPainted? _areaPainted;
-
     /// <summary>Raised by the area-measuring lock fill.</summary>
-    public event AreaWasPainted AreaPaintedEvent
-    {
-        add
-        {
-            AreaWasPainted? current = _areaPainted, seen;
-            do
-            {
-                seen = current;
-                var combined = (AreaWasPainted?)Delegate.Combine(seen, value);
-                current = Interlocked.CompareExchange(ref _areaPainted, combined, seen);
-            } while (!ReferenceEquals(current, seen));
-        }
-        remove
-        {
-            AreaWasPainted? current = _areaPainted, seen;
-            do
-            {
-                seen = current;
-                var combined = (AreaWasPainted?)Delegate.Remove(seen, value);
-                current = Interlocked.CompareExchange(ref _areaPainted, combined, seen);
-            } while (!ReferenceEquals(current, seen));
-        }
-    }
+    public event AreaWasPainted? AreaPaintedEvent;
 
     /// <summary>The canvas's pixel buffers, size and changed region; the fields below are its names in the scene.</summary>
     public CanvasBuffers Buffers { get; set; } = new();

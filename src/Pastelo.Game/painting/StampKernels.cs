@@ -101,35 +101,46 @@ internal static class StampKernels
     }
 
     /// <summary>Paints every pixel of the span that is not transparent, in the canvas and (when given) the saved layer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Paint(Span<uint> canvas, Span<uint> saved, uint colour)
     {
-        int i = 0;
-        bool save = !saved.IsEmpty;
-        int lanes = Vector<uint>.Count;
-        if (Vector.IsHardwareAccelerated && canvas.Length >= lanes)
-        {
-            var alpha = new Vector<uint>(AlphaBits);
-            var paint = new Vector<uint>(colour);
-            for (; i <= canvas.Length - lanes; i += lanes)
-            {
-                var current = new Vector<uint>(canvas.Slice(i));
-                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero);
-                Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
-                if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
-            }
-        }
-        for (; i < canvas.Length; i++)
-        {
-            if ((canvas[i] & AlphaBits) == 0) continue;
-            canvas[i] = colour;
-            if (save) saved[i] = colour;
-        }
+        var everywhere = new Everywhere();
+        PaintWhere(canvas, saved, ref everywhere, colour);
     }
 
     /// <summary>Paints the pixels of the span where the stencil is on and the canvas is not transparent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PaintMasked(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> stencil, uint colour)
+    {
+        var mask = new StencilOn(stencil);
+        PaintWhere(canvas, saved, ref mask, colour);
+    }
+
+    /// <summary>Where a stamp may paint, besides "the canvas is not transparent there".</summary>
+    private interface IStampMask
+    {
+        Vector<uint> Off(int i, Vector<uint> alpha);
+
+        bool Off(int i);
+    }
+
+    private readonly struct Everywhere : IStampMask
+    {
+        public Vector<uint> Off(int i, Vector<uint> alpha) => Vector<uint>.Zero;
+
+        public bool Off(int i) => false;
+    }
+
+    private readonly ref struct StencilOn(ReadOnlySpan<uint> stencil) : IStampMask
+    {
+        private readonly ReadOnlySpan<uint> _stencil = stencil;
+
+        public Vector<uint> Off(int i, Vector<uint> alpha) => Vector.Equals(new Vector<uint>(_stencil.Slice(i)) & alpha, Vector<uint>.Zero);
+
+        public bool Off(int i) => (_stencil[i] & AlphaBits) == 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintWhere<TMask>(Span<uint> canvas, Span<uint> saved, ref TMask mask, uint colour)
+        where TMask : struct, IStampMask, allows ref struct
     {
         int i = 0;
         bool save = !saved.IsEmpty;
@@ -141,15 +152,14 @@ internal static class StampKernels
             for (; i <= canvas.Length - lanes; i += lanes)
             {
                 var current = new Vector<uint>(canvas.Slice(i));
-                var mask = new Vector<uint>(stencil.Slice(i));
-                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero) | Vector.Equals(mask & alpha, Vector<uint>.Zero);
+                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero) | mask.Off(i, alpha);
                 Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
                 if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
             }
         }
         for (; i < canvas.Length; i++)
         {
-            if ((stencil[i] & AlphaBits) == 0 || (canvas[i] & AlphaBits) == 0) continue;
+            if ((canvas[i] & AlphaBits) == 0 || mask.Off(i)) continue;
             canvas[i] = colour;
             if (save) saved[i] = colour;
         }
