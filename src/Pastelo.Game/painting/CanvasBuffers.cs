@@ -40,17 +40,20 @@ public sealed class CanvasBuffers
     /// <summary>True when the buffer holds a whole canvas (and the canvas has a size).</summary>
     public bool Holds(byte[] buffer) => Width > 0 && Height > 0 && buffer.Length >= ByteCount;
 
-    /// <summary>
-    /// Buffers for a picture as the canvas lays them out: the canvas and the clearing picture are the
-    /// picture (white made opaque), the paint layer starts white on white paper and as a near-invisible
-    /// marker elsewhere.
-    /// </summary>
-    public static CanvasBuffers ForPicture(int width, int height, ReadOnlySpan<byte> picture)
+    /// <summary>Buffers from a clearing picture and an empty paint layer already laid out: the canvas and the paint layer start as copies of them.</summary>
+    public static CanvasBuffers FromLayers(int width, int height, byte[] clear, byte[] savedClear)
     {
-        var b = new CanvasBuffers { Width = width, Height = height, Pixels = new byte[width * height * 4] };
-        b.LayOutClearingPicture(picture);
-        Buffer.BlockCopy(b.Clear, 0, b.Pixels, 0, b.Pixels.Length);
-        return b;
+        if (width <= 0 || height <= 0 || clear.Length != width * height * 4 || savedClear.Length != clear.Length)
+            throw new ArgumentException($"layers of {clear.Length} and {savedClear.Length} bytes for a {width} x {height} canvas");
+        return new CanvasBuffers
+        {
+            Width = width,
+            Height = height,
+            Clear = clear,
+            SavedClear = savedClear,
+            Pixels = (byte[])clear.Clone(),
+            Saved = (byte[])savedClear.Clone(),
+        };
     }
 
     /// <summary>Allocates <see cref="Clear"/>, <see cref="Saved"/> and <see cref="SavedClear"/> and fills them from a picture of the canvas's size.</summary>
