@@ -24,6 +24,9 @@ internal sealed class GradientRows
     private int _upperRow = -1, _lowerRow = -1;
     private uint[] _row = [];
 
+    // Every method here is optimised from its first call: a fill runs once per tap, far too seldom for
+    // tiered compilation to reach full speed, and unoptimised vector code is tens of times slower.
+
     /// <summary>Starts a fill: the source picture, the side it is stretched to, and the output columns first … first + count − 1.</summary>
     public void Begin(byte[] source, int sourceWidth, int sourceHeight, int side, int first, int count)
     {
@@ -90,6 +93,7 @@ internal sealed class GradientRows
         return ref MemoryMarshal.GetArrayDataReference(_row);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Horizontal(int sourceRow, float[] target)
     {
         var src = _source.AsSpan(sourceRow * _sw * 4, _sw * 4);
@@ -103,6 +107,7 @@ internal sealed class GradientRows
     }
 
     /// <summary>round(top + (bottom − top)·fy), clamped to a byte, eight channels (two pixels) a step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Vertical(float fy)
     {
         int n = _count * 4;

@@ -46,7 +46,7 @@ public partial class HuevoraManager
             Engine.Log.Warning("radialFillTexture is not assigned: the bucket paints nothing", SceneObject);
             return false;
         }
-        PaintGradient(x, y, s / 2, s, gradient);
+        PaintGradient(x, y, s, gradient);
         return true;
     }
 
@@ -111,64 +111,13 @@ public partial class HuevoraManager
         if (animate) StartRoutine(updateColorsAndAnimate());
     }
 
-    private void PrepareGradientBase()
+    private void PaintGradient(int x, int y, int s, Texture2D gradient)
     {
-        uint pr = paintColor.R, pg = paintColor.G, pb = paintColor.B, pa = paintColor.A;
-        _gradientBase[0] = _gradientBase[1] = pr | pg << 8 | pb << 16 | 255u << 24;
-        for (uint ga = 2; ga < 256; ga++)
-        {
-            uint inv = 255 - ga;
-            uint r = inv * pr * pa / 65025, g = inv * pg * pa / 65025, b = inv * pb * pa / 65025;
-            uint a = ga + inv * pa / 255;
-            _gradientBase[ga] = r | g << 8 | b << 16 | a << 24;
-        }
-    }
-
-    /// <summary>
-    /// One pass in memory order. The gradient square (side s, centred on the tap) is clipped to the
-    /// canvas once, so each row is at most a plain part, a shaded part and a plain part; the shaded
-    /// part takes its row of the stretched gradient from <see cref="_gradientRows"/>.
-    /// </summary>
-    private void PaintGradient(int x, int y, int half, int s, Texture2D gradient)
-    {
-        PrepareGradientBase();
-        int w = texWidth, hgt = texHeight;
-        int left = x - half, bottom = y - half;
-        int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + s, 0, w);
-        _gradientRows.Begin(gradient.GetRawTextureData(), gradient.Width, gradient.Height, s, j0 - left, j1 - j0);
-        uint plain = Pack(paintColor);
-
-        ref uint canvas = ref CanvasWords(pixels, w * hgt);
-        ref uint saved = ref CanvasWords(toSavePixels, w * hgt);
-        ref uint clear = ref CanvasWords(clearPixels, w * hgt);
-
-        for (int i = 0; i < hgt; i++)
-        {
-            int row = i * w;
-            int gi = i - bottom;
-            if ((uint)gi >= (uint)s || j0 >= j1)
-            {
-                FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, w);
-                continue;
-            }
-            if (j0 > 0) FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, j0);
-            int at = row + j0;
-            FillKernels.Shade(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
-                ref _gradientRows.Row(gi), j1 - j0, _gradientBase);
-            at = row + j1;
-            if (j1 < w) FillKernels.Fill(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at), plain, w - j1);
-        }
+        WholeCanvasFill.Gradient(Buffers, x, y, s, gradient.GetRawTextureData(), gradient.Width, gradient.Height, _gradientRows, _gradientBase, paintColor);
         MarkAllPixelsChanged();
     }
 
     private static uint Pack(Color32 c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-
-    /// <summary>The first pixel of a buffer as a packed word, after checking that it holds <paramref name="count"/> pixels.</summary>
-    private static ref uint CanvasWords(byte[] buffer, int count)
-    {
-        if ((uint)buffer.Length / 4 < (uint)count) throw new ArgumentException("buffer smaller than the canvas", nameof(buffer));
-        return ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(buffer));
-    }
 
     /// <summary>Copies the fill pattern over every paintable pixel; false when there is nothing to copy.</summary>
     internal bool CopyFillPattern()
@@ -188,21 +137,7 @@ public partial class HuevoraManager
         // arithmetic is exact, so each canvas row is a run of whole pattern-row copies.
         if ((long)pw * pw * 4 <= patternLength && pw <= 4096)
         {
-            ref uint canvas = ref CanvasWords(pixels, w * h);
-            ref uint saved = ref CanvasWords(toSavePixels, w * h);
-            ref uint clear = ref CanvasWords(clearPixels, w * h);
-            ref uint pattern = ref CanvasWords(floodFillPatternPixels, pw * pw);
-            for (int j = 0; j < h; j++)
-            {
-                int row = j * w;
-                ref uint patternRow = ref Unsafe.Add(ref pattern, j % pw * pw);
-                for (int k0 = 0; k0 < w; k0 += pw)
-                {
-                    int at = row + k0;
-                    FillKernels.Copy(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
-                        ref patternRow, Math.Min(pw, w - k0));
-                }
-            }
+            WholeCanvasFill.Pattern(Buffers, floodFillPatternPixels, pw);
         }
         else
         {

@@ -21,6 +21,8 @@ public partial class HuevoraManager
         sticker = false;
 
         CreateRevealOverlay();
+        // Compiles the bucket's kernels now, off the frame, rather than on the first tap.
+        _ = Task.Run(WholeCanvasFill.WarmUp);
 
         var settings = Engine.Settings;
         settings.SetInt("PatternModeTexture", 0);
