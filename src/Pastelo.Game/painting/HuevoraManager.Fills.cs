@@ -16,7 +16,8 @@ public partial class HuevoraManager
     // Per fill: paint contribution and alpha for each gradient alpha, packed as pixel bytes.
     private readonly uint[] _gradientBase = new uint[256];
 
-    // The stretched gradient, made row by row inside each fill.
+    // The stretched gradient: whole, once a worker has made it for this size; until then row by row inside the fill.
+    private readonly StretchedGradient _stretchedGradient = new();
     private readonly GradientRows _gradientRows = new();
 
     public void CallFloodFill(int x, int y, float u, float v)
@@ -38,8 +39,7 @@ public partial class HuevoraManager
     internal bool PaintGradientFill(int x, int y)
     {
         if (!IsPaintableStart(x, y)) return false;
-        int n = pixels.Length / 4;
-        int s = (int)(2f * MathF.Sqrt(n));
+        int s = GradientSide;
         if (s < 1) return false;
         if (radialFillTexture is not { } gradient || gradient.IsDestroyed)
         {
@@ -113,8 +113,23 @@ public partial class HuevoraManager
 
     private void PaintGradient(int x, int y, int s, Texture2D gradient)
     {
-        WholeCanvasFill.Gradient(Buffers, x, y, s, gradient.GetRawTextureData(), gradient.Width, gradient.Height, _gradientRows, _gradientBase, paintColor);
+        if (_stretchedGradient.Ready(gradient, s) is { } square)
+            WholeCanvasFill.Gradient(Buffers, x, y, s, square, _gradientBase, paintColor);
+        else
+            WholeCanvasFill.Gradient(Buffers, x, y, s, gradient.GetRawTextureData(), gradient.Width, gradient.Height, _gradientRows, _gradientBase, paintColor);
         MarkAllPixelsChanged();
+        // Later taps on this canvas take the whole square, once a worker has made it.
+        _stretchedGradient.Request(gradient, s);
+    }
+
+    /// <summary>The side of the stretched gradient for this canvas: twice the side of a square of its pixels.</summary>
+    private int GradientSide => (int)(2f * MathF.Sqrt(pixels.Length / 4));
+
+    /// <summary>Starts making the stretched gradient for this canvas's size, off the frame.</summary>
+    private void PrepareStretchedGradient()
+    {
+        var gradient = radialFillTexture;
+        if (gradient != null && !gradient.IsDestroyed) _stretchedGradient.Request(gradient, GradientSide);
     }
 
     private static uint Pack(Color32 c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;

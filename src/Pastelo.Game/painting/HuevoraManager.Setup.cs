@@ -265,6 +265,7 @@ public partial class HuevoraManager
         LoadImageAsCanvas();
 
         tex = new Texture2D(texWidth, texHeight, "reveal");
+        PrepareStretchedGradient();
 
         if (!IsOutline && GetComponent<Collider>() is { } collider) collider.Enabled = true;
     }

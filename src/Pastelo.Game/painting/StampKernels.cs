@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
@@ -101,6 +102,7 @@ internal static class StampKernels
     }
 
     /// <summary>Paints every pixel of the span that is not transparent, in the canvas and (when given) the saved layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Paint(Span<uint> canvas, Span<uint> saved, uint colour)
     {
         var everywhere = new Everywhere();
@@ -108,6 +110,7 @@ internal static class StampKernels
     }
 
     /// <summary>Paints the pixels of the span where the stencil is on and the canvas is not transparent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PaintMasked(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> stencil, uint colour)
     {
         var mask = new StencilOn(stencil);
@@ -124,8 +127,10 @@ internal static class StampKernels
 
     private readonly struct Everywhere : IStampMask
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector<uint> Off(int i, Vector<uint> alpha) => Vector<uint>.Zero;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Off(int i) => false;
     }
 
@@ -133,8 +138,10 @@ internal static class StampKernels
     {
         private readonly ReadOnlySpan<uint> _stencil = stencil;
 
-        public Vector<uint> Off(int i, Vector<uint> alpha) => Vector.Equals(new Vector<uint>(_stencil.Slice(i)) & alpha, Vector<uint>.Zero);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector<uint> Off(int i, Vector<uint> alpha) => Vector.Equals(Vector.LoadUnsafe(ref MemoryMarshal.GetReference(_stencil), (nuint)i) & alpha, Vector<uint>.Zero);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Off(int i) => (_stencil[i] & AlphaBits) == 0;
     }
 

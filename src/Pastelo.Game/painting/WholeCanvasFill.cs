@@ -34,14 +34,49 @@ internal static class WholeCanvasFill
     /// paint inside it, the plain paint covers the rest. One pass in memory order: the square is
     /// clipped to the canvas once, so each row is at most a plain part, a shaded part and a plain part.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Gradient(CanvasBuffers b, int x, int y, int s, byte[] gradient, int gw, int gh, GradientRows rows, uint[] baseColour, Color32 paint)
+    {
+        int half = s / 2, left = x - half;
+        int j0 = Math.Clamp(left, 0, b.Width), j1 = Math.Clamp(left + s, 0, b.Width);
+        rows.Begin(gradient, gw, gh, s, j0 - left, j1 - j0);
+        var source = new SampledRows(rows);
+        Gradient(b, x, y, s, ref source, baseColour, paint);
+    }
+
+    /// <summary>The gradient fill from the whole stretched square, side s, made beforehand.</summary>
+    public static void Gradient(CanvasBuffers b, int x, int y, int s, byte[] square, uint[] baseColour, Color32 paint)
+    {
+        int half = s / 2, left = x - half;
+        var source = new SquareRows(square, s, Math.Clamp(left, 0, b.Width) - left);
+        Gradient(b, x, y, s, ref source, baseColour, paint);
+    }
+
+    /// <summary>Where the shaded part of a row takes its gradient pixels: row y of the square, from the first column on the canvas.</summary>
+    private interface IGradientSource
+    {
+        ref uint Row(int y);
+    }
+
+    private readonly struct SampledRows(GradientRows rows) : IGradientSource
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ref uint Row(int y) => ref rows.Row(y);
+    }
+
+    private readonly struct SquareRows(byte[] square, int side, int first) : IGradientSource
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ref uint Row(int y) => ref Unsafe.Add(ref Words(square, side * side), y * side + first);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Gradient<TSource>(CanvasBuffers b, int x, int y, int s, ref TSource rows, uint[] baseColour, Color32 paint)
+        where TSource : struct, IGradientSource
     {
         PrepareGradientBase(baseColour, paint);
         int w = b.Width, hgt = b.Height, half = s / 2;
         int left = x - half, bottom = y - half;
         int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + s, 0, w);
-        rows.Begin(gradient, gw, gh, s, j0 - left, j1 - j0);
         uint plain = paint.R | (uint)paint.G << 8 | (uint)paint.B << 16 | (uint)paint.A << 24;
 
         ref uint canvas = ref Words(b.Pixels, w * hgt);
@@ -107,6 +142,8 @@ internal static class WholeCanvasFill
         var gradient = new byte[4 * 4 * 4];
         gradient.AsSpan().Fill(128);
         Gradient(b, 8, 8, 32, gradient, 4, 4, new GradientRows(), new uint[256], new Color32(1, 2, 3, 255));
+        var square = new byte[32 * 32 * 4];
+        Gradient(b, 8, 8, 32, square, new uint[256], new Color32(1, 2, 3, 255));
         Pattern(b, gradient, 4);
         // And the canvas's own steps of a tap (the touch loop, the fills' checks, the reveal's start):
         // compiled here rather than inside the first tap's frame.

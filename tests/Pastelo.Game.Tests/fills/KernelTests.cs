@@ -33,6 +33,32 @@ public sealed class KernelTests
         }
     }
 
+    [Theory]
+    [InlineData(64, 48, 10, 40)]
+    [InlineData(37, 29, 36, 0)]
+    [InlineData(300, 20, 150, 10)]
+    public void The_gradient_fill_from_the_whole_stretched_square_equals_the_one_from_rows_made_in_the_fill(int w, int h, int x, int y)
+    {
+        var rng = new Random(w + h);
+        var clear = new byte[w * h * 4];
+        rng.NextBytes(clear);
+        var gradient = new byte[64 * 64 * 4];
+        rng.NextBytes(gradient);
+        int s = (int)(2f * MathF.Sqrt(w * h));
+        var square = new byte[s * s * 4];
+        TextureScaler.ScaleBilinear(gradient, 64, 64, square, s, s);
+        var paint = new Color32(200, 40, 90, 230);
+
+        var fromRows = CanvasBuffers.FromLayers(w, h, (byte[])clear.Clone(), (byte[])clear.Clone());
+        WholeCanvasFill.Gradient(fromRows, x, y, s, gradient, 64, 64, new GradientRows(), new uint[256], paint);
+        var fromSquare = CanvasBuffers.FromLayers(w, h, (byte[])clear.Clone(), (byte[])clear.Clone());
+        WholeCanvasFill.Gradient(fromSquare, x, y, s, square, new uint[256], paint);
+
+        Assert.NotEqual(clear, fromRows.Pixels);
+        Assert.Equal(fromRows.Pixels, fromSquare.Pixels);
+        Assert.Equal(fromRows.Saved, fromSquare.Saved);
+    }
+
     private static uint[] Noise(int w, int h, int seed)
     {
         var rng = new Random(seed);
