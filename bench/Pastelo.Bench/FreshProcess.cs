@@ -104,7 +104,7 @@ public static class FreshProcess
             if (!host.StepUntil(() => StampFrameBenchmarks.PaintableOutline(e, out canvas), 600) || canvas == null)
                 throw new InvalidOperationException($"picture {i} never took touches");
             var (x, y) = StampFrameBenchmarks.LinePixelNearCentre(canvas);
-            var p = StampFrameBenchmarks.ScreenOf(canvas, x, y);
+            var p = canvas.ScreenPointOfPixel(x, y);
             host.Down(p.X, p.Y);
             long t0 = Stopwatch.GetTimestamp();
             host.Step();

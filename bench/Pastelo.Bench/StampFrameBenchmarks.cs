@@ -29,7 +29,7 @@ public class StampFrameBenchmarks : IWorkReport
             throw new InvalidOperationException("the colouring scene never became paintable");
         _canvas = Outline()!;
         var (x, y) = BandPixelNearCentre(_canvas);
-        var p = ScreenOf(_canvas, x, y);
+        var p = _canvas.ScreenPointOfPixel(x, y);
         _host.Down(p.X, p.Y);
         // The frame the touch begins, then one where it is only held: the state every call below sees.
         _host.Step(2);
@@ -74,18 +74,6 @@ public class StampFrameBenchmarks : IWorkReport
 
     /// <summary>The paintable pixel of the picture nearest its centre.</summary>
     private static (int, int) BandPixelNearCentre(HuevoraManager c) => NearCentre(c, o => c.clearPixels[o + 3] != 0);
-
-    /// <summary>Screen point of a canvas pixel, through the quad's corners and the painting camera.</summary>
-    public static Vector2 ScreenOf(HuevoraManager canvas, float px, float py)
-    {
-        var mesh = canvas.GetComponent<MeshFilter>()!.Mesh!;
-        var m = canvas.Transform.LocalToWorld;
-        var bl = Vector3.Transform(mesh.Vertices[0], m);
-        var tr = Vector3.Transform(mesh.Vertices[2], m);
-        var world = new Vector3(bl.X + (tr.X - bl.X) * (px + 0.5f) / canvas.texWidth, bl.Y + (tr.Y - bl.Y) * (py + 0.5f) / canvas.texHeight, bl.Z);
-        var s = canvas.CurrentCam!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
 
     [GlobalCleanup]
     public void CleanUp() => _host.Dispose();
