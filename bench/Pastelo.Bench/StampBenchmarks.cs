@@ -41,11 +41,11 @@ public class StampBenchmarks : IGoalReport
 
         _stencil = new uint[4 * Radius * Radius];
         for (int y = 0; y < 2 * Radius; y++)
-        for (int x = 0; x < 2 * Radius; x++)
-        {
-            float dx = x + 0.5f - Radius, dy = y + 0.5f - Radius;
-            if (dx * dx + dy * dy <= Radius * Radius) _stencil[x + y * 2 * Radius] = 0xFFFFFFFFu;
-        }
+            for (int x = 0; x < 2 * Radius; x++)
+            {
+                float dx = x + 0.5f - Radius, dy = y + 0.5f - Radius;
+                if (dx * dx + dy * dy <= Radius * Radius) _stencil[x + y * 2 * Radius] = 0xFFFFFFFFu;
+            }
 
         var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         _bitmap = new SKBitmap(info);
@@ -140,11 +140,11 @@ public class StampBenchmarks : IGoalReport
         var pixels = _canvas.Pixels;
         var saved = _canvas.Saved;
         for (int k = 0; k < Stamps; k++)
-        for (int i = 0; i < _rowStarts.Length; i++)
-        {
-            Buffer.BlockCopy(_source, _rowStarts[i], pixels, _rowStarts[i], _rowLengths[i]);
-            Buffer.BlockCopy(_source, _rowStarts[i], saved, _rowStarts[i], _rowLengths[i]);
-        }
+            for (int i = 0; i < _rowStarts.Length; i++)
+            {
+                Buffer.BlockCopy(_source, _rowStarts[i], pixels, _rowStarts[i], _rowLengths[i]);
+                Buffer.BlockCopy(_source, _rowStarts[i], saved, _rowStarts[i], _rowLengths[i]);
+            }
     }
 
     public IEnumerable<Goal> Goals =>
