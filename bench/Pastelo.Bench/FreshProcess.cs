@@ -73,7 +73,10 @@ public static class FreshProcess
                 }
                 return 0;
             case "scene-taps":
-                SceneTaps();
+                SceneTaps(touchFirst: false);
+                return 0;
+            case "scene-taps-after-touch":
+                SceneTaps(touchFirst: true);
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown child: {string.Join(' ', args)}");
@@ -86,7 +89,7 @@ public static class FreshProcess
     /// outline pictures of the Fish, each a fresh canvas, tapped on the line once it takes touches, after
     /// one touch elsewhere (the tool button a child presses first).
     /// </summary>
-    private static void SceneTaps()
+    private static void SceneTaps(bool touchFirst)
     {
         using var host = new Pastelo.Runtime.Headless.HeadlessHost(1792, 1008);
         var e = host.Engine;
@@ -103,8 +106,24 @@ public static class FreshProcess
             Wemble.Pastelo2.HuevoraManager? canvas = null;
             if (!host.StepUntil(() => StampFrameBenchmarks.PaintableOutline(e, out canvas), 600) || canvas == null)
                 throw new InvalidOperationException($"picture {i} never took touches");
+            // The headless host runs frames as fast as it can; in the window the picture's fade-in alone
+            // lasts a third of a second of real time, which the workers making the gradient get too.
+            Thread.Sleep(300);
             var (x, y) = StampFrameBenchmarks.LinePixelNearCentre(canvas);
             var p = canvas.ScreenPointOfPixel(x, y);
+            if (touchFirst && i == 0)
+            {
+                // The same touch with the bucket held back (as during a reveal): what a first touch costs without a fill.
+                canvas.fillValue = 0.5f;
+                host.Down(p.X, p.Y);
+                long q = Stopwatch.GetTimestamp();
+                host.Step();
+                Console.WriteLine(Invariant($"first-touch-without-fill {canvas.texWidth} {canvas.texHeight} {Stopwatch.GetElapsedTime(q).TotalMilliseconds}"));
+                host.Up();
+                host.Step();
+                canvas.fillValue = 0f;
+                Thread.Sleep(300);
+            }
             host.Down(p.X, p.Y);
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
@@ -154,13 +173,16 @@ public static class FreshProcess
         Goals.Print(Invariant($"fresh process: region fill / OpenCV with RGBA->RGB = {ours / rows[1].Item2[0]:0.00}"), ours / rows[1].Item2[0], 0.6);
 
         Console.WriteLine();
-        Console.WriteLine("The frame of the first bucket tap on each of four fresh pictures, real colouring scene, fresh process");
-        foreach (var line in Child("scene-taps").Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = line.Split(' ');
-            double ms = double.Parse(p[3], CultureInfo.InvariantCulture);
-            Goals.Print(Invariant($"tap frame, {p[0]} ({p[1]}x{p[2]}): {ms:0.00} ms"), ms, 4.0);
-        }
+        Console.WriteLine("The frame of the first bucket tap on each of four fresh pictures, real colouring scene, fresh process;");
+        Console.WriteLine("then again after a first touch that fills nothing (the process's first touch of a canvas, measured apart)");
+        foreach (var kind in new[] { "scene-taps", "scene-taps-after-touch" })
+            foreach (var line in Child(kind).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var p = line.Split(' ');
+                double ms = double.Parse(p[3], CultureInfo.InvariantCulture);
+                if (p[0] == "first-touch-without-fill") Console.WriteLine(Invariant($"  frame of the first touch with no fill ({p[1]}x{p[2]}): {ms:0.00} ms"));
+                else Goals.Print(Invariant($"tap frame, {p[0]} ({p[1]}x{p[2]}){(kind == "scene-taps" ? "" : ", after a first touch")}: {ms:0.00} ms"), ms, 4.0);
+            }
 
         Console.WriteLine();
         Console.WriteLine("Bucket taps (fill and reveal start) on fresh canvases of real pictures in a fresh process, each 0.3 s after its canvas is made");

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Pastelo.Runtime;
 using Pastelo.Runtime.Tweening;
 using Pastelo.Runtime.UI;
@@ -21,8 +23,14 @@ public partial class HuevoraManager
         sticker = false;
 
         CreateRevealOverlay();
-        // Compiles the bucket's kernels now, off the frame, rather than on the first tap.
-        _ = Task.Run(WholeCanvasFill.WarmUp);
+        // Compiles the bucket's kernels and the canvas's own steps now, off the frame, rather than
+        // inside the first tap's frame (which they made tens of milliseconds long).
+        _ = Task.Run(() =>
+        {
+            WholeCanvasFill.WarmUp();
+            foreach (var m in typeof(HuevoraManager).GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        });
 
         var settings = Engine.Settings;
         settings.SetInt("PatternModeTexture", 0);

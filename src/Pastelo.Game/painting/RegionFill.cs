@@ -11,8 +11,8 @@ namespace Wemble.Pastelo2;
 ///
 /// Each trace starts from an all-clear visited set and leaves the region in it. The set is one byte per
 /// pixel and kept between traces: a fresh 16 MB buffer per fill cost a page fault per 4 KB, more than
-/// the search, and a quarter of the bytes to clear is a quarter of the traffic. Only the rows the last
-/// region touched need clearing.
+/// the search. Each trace marks with its own number (1 to 255) and reads only that number as
+/// "flagged", so the set is as good as cleared at every trace and is wiped only once in 255.
 /// </summary>
 // Serializable: a copied canvas gets a set of its own.
 [Serializable]
@@ -25,21 +25,21 @@ internal sealed class RegionFill
     private byte[] _flags = [];
     private int[] _seeds = new int[SeedSize * 1024];
     private int _width, _height;
-    private int _flaggedFirstRow, _flaggedLastRow = -1;
+    private byte _mark;
 
     public int Width => _width;
     public int Height => _height;
 
-    /// <summary>One byte per pixel of the last trace: 1 in the region, 0 elsewhere.</summary>
-    public ReadOnlySpan<byte> Flags => _flags.AsSpan(0, _width * _height);
+    /// <summary>True when pixel i was in the last region.</summary>
+    public bool InRegion(int i) => _mark != 0 && _flags[i] == _mark;
 
     /// <summary>Writes the last region as a four-bytes-per-pixel mask: 1 in the first byte of each pixel in it.</summary>
     public void CopyFlagsTo(Span<byte> mask)
     {
         int n = Math.Min(_width * _height, mask.Length / 4);
         mask.Clear();
-        var flags = Flags;
-        for (int i = 0; i < n; i++) mask[i * 4] = flags[i];
+        for (int i = 0; i < n; i++)
+            if (_flags[i] == _mark) mask[i * 4] = 1;
     }
 
     /// <summary>
@@ -69,6 +69,7 @@ internal sealed class RegionFill
         var scan = new RunScan<TTest>(test);
         ref uint px = ref MemoryMarshal.GetReference(tested);
         ref byte flags = ref MemoryMarshal.GetArrayDataReference(_flags);
+        byte mark = _mark;
         int minX = sx, maxX = sx, minY = sy, maxY = sy;
         var seeds = _seeds;
         seeds[0] = start;
@@ -81,14 +82,14 @@ internal sealed class RegionFill
         {
             top -= SeedSize;
             int p = seeds[top], known = seeds[top + 1], dy = seeds[top + 2], pl = seeds[top + 3], pr = seeds[top + 4];
-            if (Unsafe.Add(ref flags, p) != 0) continue;
+            if (Unsafe.Add(ref flags, p) == mark) continue;
             int y = p / w;
             int row = y * w;
             int x = p - row;
             int xl = x - scan.PassingBefore(ref Unsafe.Add(ref px, row), x);
             int xr = known + scan.Passing(ref Unsafe.Add(ref px, row + known + 1), w - known - 1);
             int len = xr - xl + 1;
-            Unsafe.InitBlockUnaligned(ref Unsafe.Add(ref flags, row + xl), 1, (uint)len);
+            Unsafe.InitBlockUnaligned(ref Unsafe.Add(ref flags, row + xl), mark, (uint)len);
             onSpan.Take(row + xl, len);
             if (xl < minX) minX = xl;
             if (xr > maxX) maxX = xr;
@@ -102,22 +103,20 @@ internal sealed class RegionFill
                 if (d == -dy)
                 {
                     // The row came from: only the stretches beyond its flagged run.
-                    if (xl < pl) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, xl, Math.Min(xr, pl - 1), d, xl, xr);
-                    if (xr > pr) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, Math.Max(xl, pr + 1), xr, d, xl, xr);
+                    if (xl < pl) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, mark, nrow, xl, Math.Min(xr, pl - 1), d, xl, xr);
+                    if (xr > pr) PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, mark, nrow, Math.Max(xl, pr + 1), xr, d, xl, xr);
                 }
                 else
                 {
-                    PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, nrow, xl, xr, d, xl, xr);
+                    PushSeeds(ref seeds, ref top, ref scan, ref px, ref flags, mark, nrow, xl, xr, d, xl, xr);
                 }
             }
         }
         _seeds = seeds;
-        _flaggedFirstRow = minY;
-        _flaggedLastRow = maxY;
         return new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
-    /// <summary>An all-clear visited set of w × h: the rows of the last region cleared, or a new set for a new size.</summary>
+    /// <summary>An all-clear visited set of w × h: the next mark, or a wiped set once the marks run out, or a new set for a new size.</summary>
     private void ClearFor(int w, int h)
     {
         if (w != _width || h != _height || _flags.Length < w * h)
@@ -125,18 +124,22 @@ internal sealed class RegionFill
             _flags = new byte[w * h];
             _width = w;
             _height = h;
+            _mark = 1;
         }
-        else if (_flaggedLastRow >= _flaggedFirstRow)
+        else if (_mark == byte.MaxValue)
         {
-            Unsafe.InitBlockUnaligned(ref _flags[_flaggedFirstRow * w], 0, (uint)((_flaggedLastRow - _flaggedFirstRow + 1) * w));
+            Array.Clear(_flags);
+            _mark = 1;
         }
-        _flaggedFirstRow = 0;
-        _flaggedLastRow = -1;
+        else
+        {
+            _mark++;
+        }
     }
 
     /// <summary>One seed per unflagged run of passing pixels in columns from..to of a row.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PushSeeds<TTest>(ref int[] seeds, ref int top, ref RunScan<TTest> scan, ref uint px, ref byte flags,
+    private static void PushSeeds<TTest>(ref int[] seeds, ref int top, ref RunScan<TTest> scan, ref uint px, ref byte flags, byte mark,
         int row, int from, int to, int dy, int xl, int xr)
         where TTest : struct, IRegionTest
     {
@@ -146,7 +149,7 @@ internal sealed class RegionFill
             i += scan.Failing(ref Unsafe.Add(ref px, row + i), to - i + 1);
             if (i > to) return;
             int run = scan.Passing(ref Unsafe.Add(ref px, row + i), to - i + 1);
-            if (Unsafe.Add(ref flags, row + i) == 0)
+            if (Unsafe.Add(ref flags, row + i) != mark)
             {
                 if (top + SeedSize > seeds.Length) Array.Resize(ref seeds, seeds.Length * 2);
                 seeds[top] = row + i;

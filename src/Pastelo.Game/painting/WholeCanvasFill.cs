@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pastelo.Runtime;
@@ -145,9 +144,5 @@ internal static class WholeCanvasFill
         var square = new byte[32 * 32 * 4];
         Gradient(b, 8, 8, 32, square, new uint[256], new Color32(1, 2, 3, 255));
         Pattern(b, gradient, 4);
-        // And the canvas's own steps of a tap (the touch loop, the fills' checks, the reveal's start):
-        // compiled here rather than inside the first tap's frame.
-        foreach (var m in typeof(HuevoraManager).GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
     }
 }

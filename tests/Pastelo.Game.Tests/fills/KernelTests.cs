@@ -72,25 +72,32 @@ public sealed class KernelTests
         var none = new NoSpan();
         var fresh = new RegionFill();
         fresh.Trace(tested, w, h, x, y, new ExactTest(0xFFFFFFFFu), ref none);
-        return fresh.Flags.ToArray();
+        return Region(fresh, w * h);
     }
 
+    private static byte[] Region(RegionFill fill, int n) => Enumerable.Range(0, n).Select(i => fill.InRegion(i) ? (byte)1 : (byte)0).ToArray();
+
     [Fact]
-    public void A_kept_region_search_gives_each_fill_the_region_a_fresh_one_finds_across_starts_and_sizes()
+    public void A_kept_region_search_gives_each_fill_the_region_a_fresh_one_finds_across_starts_sizes_and_hundreds_of_fills()
     {
         var kept = new RegionFill();
-        foreach (var (w, h, x, y, seed) in new[] { (64, 48, 0, 0, 1), (64, 48, 40, 30, 1), (37, 29, 5, 5, 2), (64, 48, 63, 47, 3), (64, 48, 10, 20, 3) })
+        var cases = new[] { (64, 48, 0, 0, 1), (64, 48, 40, 30, 1), (37, 29, 5, 5, 2), (64, 48, 63, 47, 3), (64, 48, 10, 20, 3), (64, 48, 33, 1, 4) };
+        // Past 255 fills of one size, where the kept set must be wiped once.
+        for (int k = 0; k < 300; k++)
         {
+            var (w, h, x, y, seed) = cases[k < 20 ? k % cases.Length : k % 2 == 0 ? 1 : 5];
             var tested = Noise(w, h, seed);
             var none = new NoSpan();
             kept.Trace(tested, w, h, x, y, new ExactTest(0xFFFFFFFFu), ref none);
-            Assert.Equal(FreshTrace(tested, w, h, x, y), kept.Flags.ToArray());
+            var region = Region(kept, w * h);
+            Assert.Equal(FreshTrace(tested, w, h, x, y), region);
+            if (k % 37 != 0) continue;
 
             var mask = new byte[w * h * 4];
             mask.AsSpan().Fill(7);
             kept.CopyFlagsTo(mask);
             for (int i = 0; i < w * h; i++)
-                Assert.Equal((kept.Flags[i], (byte)0, (byte)0, (byte)0), (mask[i * 4], mask[i * 4 + 1], mask[i * 4 + 2], mask[i * 4 + 3]));
+                Assert.Equal((region[i], (byte)0, (byte)0, (byte)0), (mask[i * 4], mask[i * 4 + 1], mask[i * 4 + 2], mask[i * 4 + 3]));
         }
     }
 
