@@ -125,6 +125,9 @@ public partial class HuevoraManager
     /// <summary>The side of the stretched gradient for this canvas: twice the side of a square of its pixels.</summary>
     private int GradientSide => (int)(2f * MathF.Sqrt(pixels.Length / 4));
 
+    /// <summary>True once the whole stretched gradient for this canvas's size is made (later taps paint from it).</summary>
+    internal bool GradientSquareReady => radialFillTexture != null && _stretchedGradient.Ready(radialFillTexture, GradientSide) is not null;
+
     /// <summary>Starts making the stretched gradient for this canvas's size, off the frame.</summary>
     private void PrepareStretchedGradient()
     {
