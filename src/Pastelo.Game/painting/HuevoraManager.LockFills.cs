@@ -101,7 +101,7 @@ public partial class HuevoraManager
 
     private static bool IsDarkOpaque(uint s) => (s & 0xFFFFFF) == 0 && s >> 24 != 0;
 
-    private bool HasCanvasBuffer(byte[] buffer) => texWidth > 0 && texHeight > 0 && buffer.Length >= texWidth * texHeight * 4;
+    private bool HasCanvasBuffer(byte[] buffer) => Buffers.Holds(buffer);
 
     /// <summary>The start colour, when the start lies on the canvas and the tested buffer exists.</summary>
     private bool TryStart(byte[] tested, int x, int y, out uint start)
