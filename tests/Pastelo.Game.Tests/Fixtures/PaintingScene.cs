@@ -32,7 +32,6 @@ public sealed class PaintingSceneOptions
 /// pictures (a dark line in a light-blue band) and white inner parts, the main camera, the scene
 /// controller, the audio service and the outline canvas (optionally one inner canvas). With the
 /// default screen one world unit is 100 screen pixels, so a canvas pixel is one screen pixel.
-/// Kept free of any test framework: the benchmarks build the same scene.
 /// </summary>
 public sealed class PaintingScene : IDisposable
 {
