@@ -16,7 +16,7 @@ public static class FreshProcess
     public const string ChildFlag = "--fresh-child";
     private const int RegionFills = 30;
 
-    // The inner parts a child buckets, the four largest of the library's shapes.
+    // The inner parts a child buckets: the four largest of the library.
     private static readonly string[] TapPictures =
     [
         "characters/animals/Fish/Fish_InBody.png",
@@ -68,7 +68,10 @@ public static class FreshProcess
                     Thread.Sleep(300);
                     var c = canvas.Canvas;
                     c.paintColor = new Color32(255, 148, 16, 255);
-                    double first = Tap(c, 0.5f, 0.5f), later = Tap(c, 0.3f, 0.6f);
+                    double first = Tap(c, 0.5f, 0.5f);
+                    // The reveal blocks taps for a fifth of a second and more; the worker finishes the stretched gradient meanwhile.
+                    Thread.Sleep(300);
+                    double later = Tap(c, 0.3f, 0.6f);
                     Console.WriteLine(Invariant($"{picture.Name} {picture.Width} {picture.Height} {first} {later}"));
                 }
                 return 0;
@@ -185,7 +188,8 @@ public static class FreshProcess
             }
 
         Console.WriteLine();
-        Console.WriteLine("Bucket taps (fill and reveal start) on fresh canvases of real pictures in a fresh process, each 0.3 s after its canvas is made");
+        Console.WriteLine("Bucket taps (fill and reveal start) on fresh canvases of four real inner parts in a fresh process, the canvas built");
+        Console.WriteLine("directly (no picture set-up, so the first tap makes its gradient rows itself: the worst case), the later tap 0.3 s on");
         Console.WriteLine($"  {"picture",-16} {"size",10} {"first tap",10} {"later tap",10}");
         foreach (var line in Child("first-tap").Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
