@@ -14,7 +14,7 @@ namespace Pastelo.Bench;
 public static class FreshProcess
 {
     public const string ChildFlag = "--fresh-child";
-    private const int RegionFills = 30;
+    private const int RegionFills = 30, RegionRounds = 3;
 
     // The inner parts a child buckets: the four largest of the library.
     private static readonly string[] TapPictures =
@@ -164,10 +164,18 @@ public static class FreshProcess
     public static void Report()
     {
         Console.WriteLine();
-        Console.WriteLine($"Region fill in a fresh process ({RegionFills} fills each, every one timed; page faults per fill from getrusage)");
+        Console.WriteLine($"Region fill in fresh processes ({RegionRounds} rounds taking turns, {RegionFills} fills each, every one timed; median of the rounds' medians; page faults per fill from getrusage)");
         Console.WriteLine($"  {"contestant",-24} {"median",10} {"mean",10} {"max",10} {"faults",8} {"ratio",8}");
-        var rows = new[] { ("OpenCV floodFill", "region-opencv"), ("OpenCV RGBA->RGB + fill", "region-opencv-rgba"), ("ours", "region-ours") }
-            .Select(r => (r.Item1, Child(r.Item2).Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())).ToArray();
+        var kinds = new[] { ("OpenCV floodFill", "region-opencv"), ("OpenCV RGBA->RGB + fill", "region-opencv-rgba"), ("ours", "region-ours") };
+        // Three rounds, the contestants taking turns, so a change in the machine's load falls on all of them.
+        var runs = kinds.Select(_ => new List<double[]>()).ToArray();
+        for (int round = 0; round < RegionRounds; round++)
+            for (int k = 0; k < kinds.Length; k++)
+                runs[k].Add(Child(kinds[k].Item2).Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+        var rows = kinds.Select((kind, k) => (kind.Item1, new[]
+        {
+            Median(runs[k].Select(r => r[0]).ToArray()), runs[k].Average(r => r[1]), runs[k].Max(r => r[2]), runs[k].Average(r => r[3]),
+        })).ToArray();
         double opencv = rows[0].Item2[0];
         foreach (var (name, f) in rows)
             Console.WriteLine(Invariant($"  {name,-24} {f[0],8:0.00}ms {f[1],8:0.00}ms {f[2],8:0.00}ms {f[3],8:0} {f[0] / opencv,8:0.00}"));

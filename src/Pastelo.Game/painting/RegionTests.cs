@@ -15,6 +15,9 @@ internal interface IRegionTest
 
     /// <summary>The same test as byte ranges: a byte passes inside [lo1, hi1] or [lo2, hi2] of its channel.</summary>
     (uint lo1, uint hi1, uint lo2, uint hi2) Ranges { get; }
+
+    /// <summary>True when both ranges are the same one, so a scan tests one (a constant of the test's type).</summary>
+    bool OneRange { get; }
 }
 
 /// <summary>Lengths of passing or failing stretches, eight pixels a step where the hardware allows.</summary>
@@ -38,9 +41,9 @@ internal readonly struct RunScan<TTest> where TTest : struct, IRegionTest
     private uint PassBits(ref uint at)
     {
         var b = Vector256.LoadUnsafe(ref at).AsByte();
-        var off1 = Avx2.SubtractSaturate(_lo1, b) | Avx2.SubtractSaturate(b, _hi1);
-        var off2 = Avx2.SubtractSaturate(_lo2, b) | Avx2.SubtractSaturate(b, _hi2);
-        return Vector256.Equals(Avx2.Min(off1, off2).AsUInt32(), Vector256<uint>.Zero).ExtractMostSignificantBits();
+        var off = Avx2.SubtractSaturate(_lo1, b) | Avx2.SubtractSaturate(b, _hi1);
+        if (!_test.OneRange) off = Avx2.Min(off, Avx2.SubtractSaturate(_lo2, b) | Avx2.SubtractSaturate(b, _hi2));
+        return Vector256.Equals(off.AsUInt32(), Vector256<uint>.Zero).ExtractMostSignificantBits();
     }
 
     /// <summary>How many of the n pixels from <paramref name="at"/> on pass before the first that fails.</summary>
@@ -113,6 +116,8 @@ internal readonly struct ThresholdTest(uint start, byte threshold) : IRegionTest
         }
     }
 
+    public bool OneRange => true;
+
     private uint Lo(int c) => (uint)Math.Max(c - _t, 0);
 
     private uint Hi(int c) => (uint)Math.Min(c + _t, 255);
@@ -123,6 +128,8 @@ internal readonly struct ExactTest(uint start) : IRegionTest
     public bool Take(uint p) => p == start;
 
     public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges => (start, start, start, start);
+
+    public bool OneRange => true;
 }
 
 internal readonly struct SameOrPaintTest(uint start, uint paint) : IRegionTest
@@ -132,6 +139,8 @@ internal readonly struct SameOrPaintTest(uint start, uint paint) : IRegionTest
     // Alpha is not compared: its range is all of 0 to 255.
     public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges =>
         (start & 0xFFFFFF, start | 0xFF000000, paint & 0xFFFFFF, paint | 0xFF000000);
+
+    public bool OneRange => false;
 
     private bool Channel(uint p, int shift)
     {
@@ -147,6 +156,8 @@ internal readonly struct ThresholdOrPaintTest(uint start, uint paint, byte thres
     public bool Take(uint p) => Channel(p, 0) && Channel(p, 8) && Channel(p, 16) && Channel(p, 24);
 
     public (uint lo1, uint hi1, uint lo2, uint hi2) Ranges => (Lo(start), Hi(start), Lo(paint), Hi(paint));
+
+    public bool OneRange => false;
 
     private uint Lo(uint c) => Bound(c, -_t);
 
