@@ -39,7 +39,7 @@ internal sealed class RegionFill
         int n = Math.Min(_width * _height, mask.Length / 4);
         mask.Clear();
         for (int i = 0; i < n; i++)
-            if (_flags[i] == _mark) mask[i * 4] = 1;
+            if (InRegion(i)) mask[i * 4] = 1;
     }
 
     /// <summary>
