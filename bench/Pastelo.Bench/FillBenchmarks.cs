@@ -48,8 +48,17 @@ public class FillBenchmarks : IGoalReport
             _cold[i] = new byte[Bytes];
             _cold[i].AsSpan().Fill((byte)(i + 1));
         }
+        // The first fill asks a worker for the stretched gradient; the fills below are the later taps that use it.
         _canvas.Canvas.PaintGradientFill(Side / 2, Side / 2);
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!_canvas.Canvas.GradientSquareReady && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
+        if (!_canvas.Canvas.GradientSquareReady) throw new InvalidOperationException("the stretched gradient was never made");
+        _gradient = BenchCanvas.Gradient(256).GetRawTextureData();
     }
+
+    private byte[] _gradient = [];
+    private readonly Wemble.Pastelo2.GradientRows _rows = new();
+    private readonly uint[] _base = new uint[256];
 
     [GlobalCleanup]
     public void Cleanup() => _canvas.Dispose();
@@ -85,6 +94,11 @@ public class FillBenchmarks : IGoalReport
     [Benchmark]
     public bool GradientFill() => _canvas.Canvas.PaintGradientFill(Side / 2, Side / 3);
 
+    /// <summary>A tap before the stretched gradient is made: the fill makes the rows it needs itself.</summary>
+    [Benchmark]
+    public void GradientFillMakingRows() =>
+        Wemble.Pastelo2.WholeCanvasFill.Gradient(_canvas.Canvas.Buffers, Side / 2, Side / 3, (int)(2f * MathF.Sqrt(Side * Side)), _gradient, 256, 256, _rows, _base, _canvas.Canvas.paintColor);
+
     [Benchmark]
     public bool PatternFill() => _canvas.Canvas.CopyFillPattern();
 
@@ -92,6 +106,7 @@ public class FillBenchmarks : IGoalReport
     [
         new(nameof(GradientFill), nameof(WriteTwoCanvasesCold), 1.6, "gradient fill against the write limit of two canvases"),
         new(nameof(PatternFill), nameof(WriteTwoCanvasesCold), 1.3, "pattern fill against the write limit of two canvases"),
+        new(nameof(GradientFillMakingRows), nameof(GradientFill), double.NaN, "a gradient fill making its own rows against one from the stretched gradient"),
         new(nameof(CopyCanvasCold), nameof(CopyCanvas), double.NaN, "cold 16 MB copy against the warm one (for reading the others)"),
     ];
 }
