@@ -37,17 +37,7 @@ public sealed class WholeTraceTests
     public void After_a_walk_done_with_the_bucket_the_painting_ui_is_visible_again()
     {
         using var d = new GamePlayDriver("Cat", tool: "bucket");
-        for (int i = 0; i < d.Selected.NumberOfImages; i++)
-        {
-            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
-            var canvas = d.Outline;
-            var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
-            var s = d.ScreenOf(canvas, onLine.X, onLine.Y);
-            d.Host.Down(s.X, s.Y);
-            d.Host.Step();
-            d.Host.Up();
-            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
-        }
+        d.BucketEveryPicture();
         var handler = Handler.MyHandler!;
         Assert.True(d.Host.StepUntil(() => handler.OutlineCompleted, 600));
         d.Host.StepSeconds(3f);
