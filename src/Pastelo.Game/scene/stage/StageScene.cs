@@ -33,12 +33,14 @@ public static class StageScene
     public static readonly Vector3 BackdropRest = new(0, -30, 20);
     public const float ButtonSize = 150;
     public static readonly Vector2 BackdropSize = new(34, 17);
+    public static readonly Vector2 PlayButtonOffset = new(-PaletteLayout.ReservedWidth - 20, -40);
 
     public static void Build(Engine engine, GameAssets assets, Handler handler, SceneObject paintingUi, Camera mainCam)
     {
         AnimatedTemplates.RegisterAll(engine, assets);
 
-        var play = Button(engine, assets, paintingUi, Names.PlayButton, "Go!", new Vector2(1, 0), new Vector2(-40, 220), new Color(1f, 0.75f, 0.3f));
+        // In the top bar, left of the palette's column: neither the palette nor the final framing uses it.
+        var play = Button(engine, assets, paintingUi, Names.PlayButton, "Go!", new Vector2(1, 1), PlayButtonOffset, new Color(1f, 0.75f, 0.3f));
         play.OnClick.Add(handler.PlayAnimation);
         play.SceneObject.SetActive(false);
         paintingUi.AddComponent<StageButtons>().playButton = play.SceneObject;
