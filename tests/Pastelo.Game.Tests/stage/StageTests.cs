@@ -243,27 +243,15 @@ public sealed class StageTests
     [Fact]
     public void A_missing_stage_picture_leaves_a_plain_button_that_still_works()
     {
-        var root = Directory.CreateTempSubdirectory("pastelo-content-").FullName;
-        try
-        {
-            var from = Wemble.Pastelo2.Content.ContentRoot.Find();
-            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(from, dir)));
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-                File.Copy(file, Path.Combine(root, Path.GetRelativePath(from, file)));
-            File.Delete(Path.Combine(root, StageArt.Folder, StageScene.Names.SaveButton + ".png"));
-            using var s = new StageDriver(colourInner: false, contentRoot: root);
-            s.OpenStage();
-            Assert.True(s.E.Log.Contains($"Picture {StageArt.Folder}{StageScene.Names.SaveButton}.png could not be read"));
-            Assert.NotNull(s.E.Find(StageScene.Names.SaveButton + "Label"));
-            Assert.Null(s.E.Find(StageScene.Names.BackButton + "Label"));
-            s.Press(StageScene.Names.SaveButton);
-            Assert.True(s.H.galleryHelper!.PermissionPanel!.ActiveSelf);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var content = new Fixtures.ContentCopy();
+        File.Delete(content.File(StageArt.Folder + StageScene.Names.SaveButton + ".png"));
+        using var s = new StageDriver(colourInner: false, contentRoot: content.Root);
+        s.OpenStage();
+        Assert.True(s.E.Log.Contains($"Picture {StageArt.Folder}{StageScene.Names.SaveButton}.png could not be read"));
+        Assert.NotNull(s.E.Find(StageScene.Names.SaveButton + "Label"));
+        Assert.Null(s.E.Find(StageScene.Names.BackButton + "Label"));
+        s.Press(StageScene.Names.SaveButton);
+        Assert.True(s.H.galleryHelper!.PermissionPanel!.ActiveSelf);
     }
 
     private static string AnimPath(StageDriver s, string part)
