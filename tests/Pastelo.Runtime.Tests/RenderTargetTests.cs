@@ -97,4 +97,29 @@ public sealed class RenderTargetTests
         // Both triangles together cover the quad: no seam on the diagonal.
         Assert.All(Enumerable.Range(0, 100), i => Assert.Equal(255, rt.Texture.GetPixel32(i % 10, i / 10).A));
     }
+
+    [Fact]
+    public void Bilinear_sprites_sample_like_the_texture_itself_inside_and_at_the_edges()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var e = host.Engine;
+        // An opaque 5 x 3 picture of distinct colours, drawn 4 times larger (20 x 12 target pixels).
+        var t = new Texture2D(5, 3) { FilterMode = FilterMode.Bilinear };
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 5; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 60), (byte)(y * 120), (byte)(255 - x * 50), 255));
+        var o = e.CreateObject("pic");
+        o.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(t, 1f);
+        var rt = new RenderTarget(20, 12);
+        // The sprite is 5 x 3 units at 1 pixel per unit; the camera shows exactly it.
+        rt.Render(e, Cam(e, 1.5f, new Vector3(0, 0, -10)));
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                var expected = t.Sample((x + 0.5f) / 20f, (y + 0.5f) / 12f).ToColor32();
+                var got = rt.Texture.GetPixel32(x, y);
+                Assert.True(Math.Abs(expected.R - got.R) <= 1 && Math.Abs(expected.G - got.G) <= 1 && Math.Abs(expected.B - got.B) <= 1 && got.A == 255,
+                    $"pixel ({x}, {y}): {got} where the texture samples {expected}");
+            }
+    }
 }

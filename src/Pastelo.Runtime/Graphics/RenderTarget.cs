@@ -210,9 +210,18 @@ public sealed class RenderTarget : EngineObject
         float fxs = u - 0.5f, fys = v - 0.5f;
         int x0 = (int)MathF.Floor(fxs), y0 = (int)MathF.Floor(fys);
         float fx = fxs - x0, fy = fys - y0;
-        int c0 = Math.Clamp(x0, 0, w - 1), c1 = Math.Clamp(x0 + 1, 0, w - 1);
-        int r0 = Math.Clamp(y0, 0, h - 1) * w, r1 = Math.Clamp(y0 + 1, 0, h - 1) * w;
-        int oa = (r0 + c0) * 4, ob = (r0 + c1) * 4, oc = (r1 + c0) * 4, od = (r1 + c1) * 4;
+        int oa, ob, oc, od;
+        if ((uint)x0 < (uint)(w - 1) && (uint)y0 < (uint)(h - 1))
+        {
+            // Inside: the four texels are neighbours in memory, no clamping.
+            oa = (y0 * w + x0) * 4; ob = oa + 4; oc = oa + w * 4; od = oc + 4;
+        }
+        else
+        {
+            int c0 = Math.Clamp(x0, 0, w - 1), c1 = Math.Clamp(x0 + 1, 0, w - 1);
+            int r0 = Math.Clamp(y0, 0, h - 1) * w, r1 = Math.Clamp(y0 + 1, 0, h - 1) * w;
+            oa = (r0 + c0) * 4; ob = (r0 + c1) * 4; oc = (r1 + c0) * 4; od = (r1 + c1) * 4;
+        }
         int aa = src[oa + 3], ab = src[ob + 3], ac = src[oc + 3], ad = src[od + 3];
         if ((aa | ab | ac | ad) == 0) { r = g = b = a = 0; return false; }
         float wa = (1 - fx) * (1 - fy) * aa, wb = fx * (1 - fy) * ab, wc = (1 - fx) * fy * ac, wd = fx * fy * ad;
