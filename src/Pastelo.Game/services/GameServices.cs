@@ -43,6 +43,8 @@ public sealed class GameServices : Singleton<GameServices>
         if (o.GetComponent<IntitializeAdmob>() == null) o.AddComponent<IntitializeAdmob>();
         if (o.GetComponent<AdsInitilizer>() == null) o.AddComponent<AdsInitilizer>();
         if (o.GetComponent<ConfigurationManager>() == null) o.AddComponent<ConfigurationManager>();
+        if (o.GetComponent<InAppReview>() == null) o.AddComponent<InAppReview>();
+        if (o.GetComponent<UmpManager1>() == null) o.AddComponent<UmpManager1>();
         return s;
     }
 }
