@@ -20,6 +20,8 @@ public sealed class IntitializeAdmob : Component
     /// <summary>The loaded clip, or none.</summary>
     public IntroClip? rewardedAd;
     public Action? GetReward;
+    /// <summary>The clip's file in the content; the one the content lists when empty.</summary>
+    public string ClipFile = "";
     public MemoryPressure Memory = new();
     public float MemoryCheckSeconds = 2f;
     private float _sinceMemoryCheck;
@@ -63,7 +65,7 @@ public sealed class IntitializeAdmob : Component
         }
         try
         {
-            var clip = ContentLoader.LoadIntroClip(root, art.Clip);
+            var clip = ContentLoader.LoadIntroClip(root, ClipFile.Length > 0 ? ClipFile : art.Clip);
             var missing = clip.Layers.FirstOrDefault(l => !File.Exists(Path.Combine(root, l.File)));
             if (missing is not null) throw new FileNotFoundException($"the clip's picture {missing.File} is missing");
             rewardedAd = clip;
