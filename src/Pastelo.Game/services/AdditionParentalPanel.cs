@@ -53,7 +53,10 @@ public sealed class AdditionParentalPanel : Component
         answer = a * b;
         _entered = "";
         var texts = Services.Texts;
-        if (lhs != null) lhs.Content = texts.Format(Engine.Settings, "gate.question", texts.NumberWord(Engine.Settings, a), texts.NumberWord(Engine.Settings, b));
+        var question = texts.Format(Engine.Settings, "gate.question", texts.NumberWord(Engine.Settings, a), texts.NumberWord(Engine.Settings, b));
+        if (lhs != null) lhs.Content = question;
+        // In words, as on the screen: a grown-up reading the log can answer, the log gives no digits to copy.
+        Engine.Log.Info("Parental gate asks: " + question);
         if (rhs != null) rhs.Content = texts.Get(Engine.Settings, "gate.hint");
         ShowEntered();
         ShowLock();

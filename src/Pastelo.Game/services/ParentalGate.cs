@@ -18,6 +18,8 @@ public static class ParentalGate
         var art = ServicesUi.Art;
         var root = engine.CreateObject(ObjectName, parent, rect: true);
         root.RectTransform!.Stretch();
+        // Built hidden: the first question is drawn when the gate is shown.
+        root.SetActive(false);
         var gate = root.AddComponent<AdditionParentalPanel>();
         var panel = ServicesUi.Picture(engine, "GatePanel", root.Transform, art?.Panel, Vector2.Zero, new Vector2(1100, 800));
         var p = panel.Transform;
@@ -47,7 +49,6 @@ public static class ParentalGate
         ServicesUi.Button(engine, CloseName, p, art?.Close, "", new Vector2(490, 340), new Vector2(110, 110), () => root.SetActive(false));
         gate.activeObject = opens;
         gate.Passed = onPassed;
-        root.SetActive(false);
         return gate;
     }
 }
