@@ -101,33 +101,40 @@ public static class ParentsPanelBuilder
         track.AddComponent<Button>().OnClick.Add(sw.OnSwitchButtonClicked);
     }
 
+    /// <summary>A page over the parents' panel: a dimmed backdrop, then its own panel picture.</summary>
+    private static (SceneObject Root, Transform Body) SubPanel(Engine engine, Transform parent, string name, Vector2 size, ServicesContent? art)
+    {
+        var root = engine.CreateObject(name, parent, rect: true);
+        root.RectTransform!.Stretch();
+        root.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.15f, 0.55f);
+        var body = ServicesUi.Picture(engine, name + "Body", root.Transform, art?.Panel, Vector2.Zero, size);
+        return (root, body.Transform);
+    }
+
     private static EventLogView EventLogPanel(Engine engine, Transform parent, ServicesContent? art)
     {
-        var panel = ServicesUi.Picture(engine, "EventLogPanel", parent, art?.Panel, Vector2.Zero, new Vector2(1400, 900));
+        var (panel, p) = SubPanel(engine, parent, "EventLogPanel", new Vector2(1400, 900), art);
         var view = panel.AddComponent<EventLogView>();
-        var p = panel.Transform;
         ServicesUi.Label(engine, "EventLogTitle", p, "events.title", new Vector2(0, 370), new Vector2(1000, 80), 56);
         var rows = new Text[12];
         for (int i = 0; i < rows.Length; i++)
             rows[i] = ServicesUi.Label(engine, "EventRow" + i, p, "", new Vector2(-20, 290 - i * 52), new Vector2(1200, 50), 32, TextAlign.Left);
         view.Rows = rows;
-        ServicesUi.Button(engine, "EventsNewer", p, null, "", new Vector2(620, 150), new Vector2(100, 100), view.Newer);
-        ServicesUi.Button(engine, "EventsOlder", p, null, "", new Vector2(620, -250), new Vector2(100, 100), view.Older);
-        ServicesUi.Button(engine, "EventLogClose", p, art?.Close, "", new Vector2(640, 380), new Vector2(110, 110), () => panel.SceneObject.SetActive(false));
-        foreach (var (n, label) in new[] { ("EventsNewer", "<"), ("EventsOlder", ">") })
+        foreach (var (n, label, y, page) in new[] { ("EventsNewer", "<", 150f, (Action)view.Newer), ("EventsOlder", ">", -250f, view.Older) })
         {
-            var b = ServicesUi.FindButton(panel.SceneObject, n)!;
-            var t = ServicesUi.Label(engine, n + "Label", b.Transform, "", Vector2.Zero, new Vector2(100, 100), 60);
+            var b = ServicesUi.Button(engine, n, p, art?.Button, "", new Vector2(620, y), new Vector2(110, 110), page);
+            var t = ServicesUi.Label(engine, n + "Label", b.Transform, "", Vector2.Zero, new Vector2(110, 110), 60);
             t.Content = label;
+            t.Color = Color.White;
         }
-        panel.SceneObject.SetActive(false);
+        ServicesUi.Button(engine, "EventLogClose", p, art?.Close, "", new Vector2(640, 380), new Vector2(110, 110), () => panel.SetActive(false));
+        panel.SetActive(false);
         return view;
     }
 
     private static SceneObject DeletePanel(Engine engine, Transform parent, ServicesContent? art, ParentsCorner corner)
     {
-        var panel = ServicesUi.Picture(engine, "DeleteConfirm", parent, art?.Panel, Vector2.Zero, new Vector2(1000, 560)).SceneObject;
-        var p = panel.Transform;
+        var (panel, p) = SubPanel(engine, parent, "DeleteConfirm", new Vector2(1000, 560), art);
         ServicesUi.Label(engine, "DeleteQuestion", p, "delete.question", new Vector2(0, 100), new Vector2(900, 200), 42);
         ServicesUi.Button(engine, DeleteYes, p, art?.DangerButton, "delete.yes", new Vector2(-230, -150), new Vector2(400, 120), corner.ConfirmDeleteAll);
         ServicesUi.Button(engine, DeleteNo, p, art?.Button, "delete.no", new Vector2(230, -150), new Vector2(400, 120), () => panel.SetActive(false));
@@ -137,9 +144,8 @@ public static class ParentsPanelBuilder
 
     private static AboutPanel AboutPages(Engine engine, Transform parent, ServicesContent? art)
     {
-        var panel = ServicesUi.Picture(engine, "AboutPanel", parent, art?.Panel, Vector2.Zero, new Vector2(1200, 800));
+        var (panel, p) = SubPanel(engine, parent, "AboutPanel", new Vector2(1200, 800), art);
         var about = panel.AddComponent<AboutPanel>();
-        var p = panel.Transform;
         ServicesUi.Label(engine, "AboutTitle", p, "about.title", new Vector2(0, 320), new Vector2(1000, 80), 56);
         var page0 = ServicesUi.Rect(engine, "AboutPage0", p, Vector2.Zero, new Vector2(1100, 600));
         ServicesUi.Label(engine, "AboutText", page0.Transform, "about.text", new Vector2(0, 150), new Vector2(1000, 160), 40);
@@ -151,7 +157,7 @@ public static class ParentsPanelBuilder
         ServicesUi.Button(engine, "AboutNext", p, art?.Button, "about.next", new Vector2(300, -280), new Vector2(440, 110), about.NextPage, 38);
         ServicesUi.Button(engine, "AboutClose", p, art?.Close, "", new Vector2(540, 340), new Vector2(110, 110), about.CloseAbout);
         about.panels = [page0, page1];
-        panel.SceneObject.SetActive(false);
+        panel.SetActive(false);
         return about;
     }
 }
