@@ -12,7 +12,7 @@ public static class LanguageVoices
         var language = services.Texts.Current(sound.Engine.Settings);
         if (language is null || services.Assets is not { } assets || language.PaintingVoices.Count == 0) return;
         var clips = language.PaintingVoices.Select(assets.Clip).ToArray();
-        if (clips.Any(c => c is null))
+        if (clips.Any(c => c == null))
         {
             sound.Engine.Log.Warning($"Some painting lines of language '{language.Code}' are missing; keeping the current ones");
             return;

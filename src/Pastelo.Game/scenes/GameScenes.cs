@@ -30,7 +30,7 @@ public static class GameScenes
         GameServices.Attach(engine, assets);
         GamePlayScene.DefineLayers();
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
-        engine.Scenes.Register(ParentsScene.Name, e => ParentsScene.Build(e, assets));
+        engine.Scenes.Register(ParentsScene.Name, ParentsScene.Build);
     }
 
     public static string FirstScene(GameStartOptions options) => options.Scene ?? GamePlay;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pastelo.Runtime;
 using Pastelo.Runtime.UI;
-using Wemble.Pastelo2.Content;
 
 namespace Wemble.Pastelo2;
 
@@ -15,7 +14,7 @@ public static class ParentsScene
     public const string ParentsButton = "ParentsBtn";
     public const string RateButton = "RateBtn";
 
-    public static void Build(Engine engine, GameAssets assets)
+    public static void Build(Engine engine)
     {
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -30,10 +29,7 @@ public static class ParentsScene
         ui.AddComponent<Canvas>();
         ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
         var art = ServicesUi.Art;
-        var parents = ServicesUi.Button(engine, ParentsButton, ui.Transform, art?.Button, "parents.title", new Vector2(-300, 0), new Vector2(440, 140), () => ParentsCorner.Open(engine), 40);
-        var rate = ServicesUi.Button(engine, RateButton, ui.Transform, art?.Button, "rate.title", new Vector2(300, 0), new Vector2(440, 140), () => RatingPrompt.Open(engine), 36);
-        _ = parents;
-        _ = rate;
-        _ = assets;
+        ServicesUi.Button(engine, ParentsButton, ui.Transform, art?.Button, "parents.title", new Vector2(-300, 0), new Vector2(440, 140), () => ParentsCorner.Open(engine), 40);
+        ServicesUi.Button(engine, RateButton, ui.Transform, art?.Button, "rate.title", new Vector2(300, 0), new Vector2(440, 140), () => RatingPrompt.Open(engine), 36);
     }
 }

@@ -34,7 +34,8 @@ public sealed class RewardedClipPlayer : Component
         {
             var image = ServicesUi.Picture(engine, layer.Name, root.Transform, layer.File, Vector2.Zero, new Vector2(100, 100));
             image.RaycastTarget = false;
-            var native = image.Sprite is { } s ? new Vector2(s.Rect.Width, s.Rect.Height) : new Vector2(100, 100);
+            var sprite = image.Sprite;
+            var native = sprite != null ? new Vector2(sprite.Rect.Width, sprite.Rect.Height) : new Vector2(100, 100);
             player._layers.Add((layer, image, native));
         }
         var close = ServicesUi.Button(engine, CloseName, root.Transform, ServicesUi.Art?.Close, "", Vector2.Zero, new Vector2(120, 120), player.Close);

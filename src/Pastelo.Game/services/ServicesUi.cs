@@ -17,7 +17,7 @@ public static class ServicesUi
     {
         if (relative is null || Services.Assets is not { } assets) return null;
         var t = assets.Texture(relative);
-        return t is null ? null : Sprite.Create(t);
+        return t == null ? null : Sprite.Create(t);
     }
 
     /// <summary>A full-screen canvas of its own, above the scene's, with a dimmed backdrop that takes every touch.</summary>
@@ -48,7 +48,7 @@ public static class ServicesUi
         var image = o.AddComponent<Image>();
         image.Sprite = Picture(file);
         // Without its picture the panel still shows as a plain shape, so the screen stays usable.
-        image.Color = tint ?? (image.Sprite is null ? new Color(0.95f, 0.92f, 0.85f) : Color.White);
+        image.Color = tint ?? (image.Sprite == null ? new Color(0.95f, 0.92f, 0.85f) : Color.White);
         return image;
     }
 
