@@ -169,18 +169,24 @@ public static class ServicesArt
     static Rgba Star(bool full)
     {
         var p = new Painter(160, 160);
-        using var s = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            float r = i % 2 == 0 ? 72 : 32;
-            float x = 80 + (float)Math.Cos(a) * r, y = 84 + (float)Math.Sin(a) * r;
-            if (i == 0) s.MoveTo(x, y); else s.LineTo(x, y);
-        }
-        s.Close();
+        using var s = StarPath(80, 84, 72, 32);
         p.Fill(s, full ? Sun : new SKColor(235, 228, 215));
         p.Stroke(s, 8, full ? new SKColor(230, 150, 20) : new SKColor(180, 170, 160));
         return p.Image;
+    }
+
+    static SKPath StarPath(float cx, float cy, float outer, float inner)
+    {
+        var s = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            double a = -Math.PI / 2 + i * Math.PI / 5;
+            float r = i % 2 == 0 ? outer : inner;
+            float x = cx + (float)Math.Cos(a) * r, y = cy + (float)Math.Sin(a) * r;
+            if (i == 0) s.MoveTo(x, y); else s.LineTo(x, y);
+        }
+        s.Close();
+        return s;
     }
 
     static Rgba Switch(bool on)
@@ -234,15 +240,7 @@ public static class ServicesArt
         using var stick = new SKPath();
         stick.MoveTo(40, 112); stick.LineTo(92, 60);
         p.Stroke(stick, 14, Ink);
-        using var star = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            float r = i % 2 == 0 ? 30 : 13;
-            float x = 100 + (float)Math.Cos(a) * r, y = 50 + (float)Math.Sin(a) * r;
-            if (i == 0) star.MoveTo(x, y); else star.LineTo(x, y);
-        }
-        star.Close();
+        using var star = StarPath(100, 50, 30, 13);
         p.Fill(star, Sun);
         p.Stroke(star, 4, new SKColor(230, 150, 20));
         return p.Image;
@@ -289,29 +287,13 @@ public static class ServicesArt
         for (int i = 0; i < splashes.Count; i++)
         {
             double x = spots[i][0], y = spots[i][1], t0 = 0.5 + i * 0.6;
-            Layer(w, $"splash{i}", splashes[i], [[0, x, y, 0, 0, 0], [t0, x, y, 0, 0, 0], [t0 + 0.25, x, y, 1.2, 10, 1], [t0 + 0.4, x, y, 1.0, 0, 1], [4.0, x, y, 1.0, 0, 1]]);
+            Intro.Layer(w, $"splash{i}", splashes[i], [[0, x, y, 0, 0, 0], [t0, x, y, 0, 0, 0], [t0 + 0.25, x, y, 1.2, 10, 1], [t0 + 0.4, x, y, 1.0, 0, 1], [4.0, x, y, 1.0, 0, 1]]);
         }
-        Layer(w, "mascot", "shared/intro/mascot.png",
+        Intro.Layer(w, "mascot", "shared/intro/mascot.png",
             [[0, 0, -900, 0.8, 0, 1], [2.8, 0, -900, 0.8, 0, 1], [3.2, 0, -200, 0.8, 0, 1], [3.5, 0, -160, 0.85, -8, 1], [3.8, 0, -200, 0.8, 8, 1], [4.0, 0, -200, 0.8, 0, 1]]);
-        Layer(w, "brush", brush,
+        Intro.Layer(w, "brush", brush,
             [[0, -1100, 0, 1, 30, 1], [0.5, -520, 230, 1, 20, 1], [1.1, -170, -150, 1, -20, 1], [1.7, 190, 240, 1, 20, 1], [2.3, 540, -120, 1, -20, 1], [2.8, 1100, 100, 1, 0, 1], [4.0, 1100, 100, 1, 0, 1]]);
         w.WriteEndArray();
         w.WriteEndObject();
     });
-
-    static void Layer(Utf8JsonWriter w, string name, string file, double[][] keys)
-    {
-        w.WriteStartObject();
-        w.WriteString("name", name);
-        w.WriteString("file", file);
-        w.WriteStartArray("keys");
-        foreach (var k in keys)
-        {
-            w.WriteStartArray();
-            foreach (var v in k) w.Num(v);
-            w.WriteEndArray();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
 }
