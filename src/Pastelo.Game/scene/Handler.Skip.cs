@@ -75,7 +75,4 @@ public partial class Handler
         notice.DoFade(0.785f, 1f).OnComplete(() =>
             notice.DoFade(0f, 0.5f).OnComplete(() => { if (notice != null) notice.SceneObject.SetActive(false); }));
     }
-
-    // A scene left with the panel open must not leave the next scene's canvases ignoring touches.
-    protected override void OnDestroy() => isPanelActive = false;
 }

@@ -5,15 +5,11 @@ namespace Wemble.Pastelo2;
 /// <summary>The check the screens ask before loading a scene; a desktop always has room.</summary>
 public sealed class AdsInitilizer : Component
 {
-    private static AdsInitilizer? _instance;
-
-    static AdsInitilizer() => PasteloGame.Reset += () => _instance = null;
-
-    public static AdsInitilizer? instance => _instance != null ? _instance : null;
+    public static AdsInitilizer? instance => PasteloGame.State.Instance<AdsInitilizer>();
 
     protected override void Awake()
     {
-        if (instance == null) _instance = this;
+        if (instance == null) PasteloGame.State.Publish(this);
     }
 
     public bool CehckMemory() => true;

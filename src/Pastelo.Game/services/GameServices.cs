@@ -18,6 +18,11 @@ public sealed class GameServices : Singleton<GameServices>
     /// <summary>Game time until which the parental gate refuses every answer.</summary>
     public double GateLockedUntil = double.NegativeInfinity;
     public int GateWrongAnswers;
+    public bool RatingPromptOpen;
+
+    public event Action? RemoteConfigApplied;
+
+    public void FireRemoteConfigApplied() => RemoteConfigApplied?.Invoke();
 
     public EventLog Events
     {

@@ -9,15 +9,11 @@ public sealed class InAppReview : Component
     public const string ThanksName = "ThankYouPanel";
     public const string ThanksCloseName = "ThanksClose";
 
-    private static InAppReview? _instance;
-
-    static InAppReview() => PasteloGame.Reset += () => _instance = null;
-
-    public static InAppReview? Instance => _instance != null ? _instance : null;
+    public static InAppReview? Instance => PasteloGame.State.Instance<InAppReview>();
 
     protected override void Awake()
     {
-        if (Instance == null) _instance = this;
+        if (Instance == null) PasteloGame.State.Publish(this);
     }
 
     public void ShowInGameRating()

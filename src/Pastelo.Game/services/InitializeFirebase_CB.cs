@@ -11,11 +11,7 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed partial class InitializeFirebase_CB : Component
 {
-    private static InitializeFirebase_CB? _instance;
-
-    static InitializeFirebase_CB() => PasteloGame.Reset += () => _instance = null;
-
-    public static InitializeFirebase_CB? Instance => _instance != null ? _instance : null;
+    public static InitializeFirebase_CB? Instance => PasteloGame.State.Instance<InitializeFirebase_CB>();
 
     public bool firebaseInitialized;
     public string TestA = "";
@@ -42,7 +38,7 @@ public sealed partial class InitializeFirebase_CB : Component
 
     protected override void Awake()
     {
-        if (Instance == null) _instance = this;
+        if (Instance == null) PasteloGame.State.Publish(this);
     }
 
     private static EventLog Events => Singleton<GameServices>.instance.Events;

@@ -11,11 +11,7 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed class IntitializeAdmob : Component
 {
-    private static IntitializeAdmob? _instance;
-
-    static IntitializeAdmob() => PasteloGame.Reset += () => _instance = null;
-
-    public static IntitializeAdmob? instance => _instance != null ? _instance : null;
+    public static IntitializeAdmob? instance => PasteloGame.State.Instance<IntitializeAdmob>();
 
     /// <summary>The loaded clip, or none.</summary>
     public IntroClip? rewardedAd;
@@ -29,7 +25,7 @@ public sealed class IntitializeAdmob : Component
 
     protected override void Awake()
     {
-        if (instance == null) _instance = this;
+        if (instance == null) PasteloGame.State.Publish(this);
         Engine.Screen.SleepTimeout = -1;
     }
 

@@ -12,9 +12,12 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed class Star_Controller : Component
 {
-    public static bool PanelOpen;
-
-    static Star_Controller() => PasteloGame.Reset += () => PanelOpen = false;
+    /// <summary>True while the prompt is shown (kept with the game's services, one per engine).</summary>
+    public static bool PanelOpen
+    {
+        get => Singleton<GameServices>.instance.RatingPromptOpen;
+        set => Singleton<GameServices>.instance.RatingPromptOpen = value;
+    }
 
     public SceneObject?[] Star = new SceneObject?[5];
     public SceneObject?[] StarParticle = new SceneObject?[5];
