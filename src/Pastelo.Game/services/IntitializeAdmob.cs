@@ -18,7 +18,19 @@ public sealed class IntitializeAdmob : Component
     public Action? GetReward;
     /// <summary>The clip's file in the content; the one the content lists when empty.</summary>
     public string ClipFile = "";
-    public MemoryPressure Memory = new();
+    private MemoryPressure _memory = new();
+
+    /// <summary>The system's memory-pressure notice; replacing it moves the service's handler over.</summary>
+    public MemoryPressure Memory
+    {
+        get => _memory;
+        set
+        {
+            _memory.BecameCritical -= OnCriticalMemory;
+            _memory = value;
+            _memory.BecameCritical += OnCriticalMemory;
+        }
+    }
     public float MemoryCheckSeconds = 2f;
     private float _sinceMemoryCheck;
     private RewardedClipPlayer? _showing;
@@ -31,7 +43,7 @@ public sealed class IntitializeAdmob : Component
 
     protected override void Start()
     {
-        Memory.BecameCritical += OnCriticalMemory;
+        _memory.BecameCritical += OnCriticalMemory;
         RequestRewardedVideo();
     }
 
