@@ -21,11 +21,18 @@ public sealed class ParentsCorner : Component
 
     public bool GatePassed => About != null && About.GatePassed;
 
-    /// <summary>Shows the gate of the corner in the current scene (built on first use).</summary>
-    public static ParentsCorner Open(Engine engine)
+    private bool _aboutAfterGate;
+
+    /// <summary>
+    /// Shows the gate of the corner in the current scene (built on first use). With
+    /// <paramref name="about"/> the gate leads straight to the about panel and its links (the
+    /// start-up notice's privacy link).
+    /// </summary>
+    public static ParentsCorner Open(Engine engine, bool about = false)
     {
         var corner = engine.FindObjectOfType<ParentsCorner>(includeInactive: true);
         if (corner == null) corner = ParentsPanelBuilder.Build(engine);
+        corner._aboutAfterGate = about;
         corner.Show();
         return corner;
     }
@@ -43,6 +50,7 @@ public sealed class ParentsCorner : Component
     {
         About.GatePassed = true;
         Engine.Log.Info("Parents' corner opened");
+        if (_aboutAfterGate) ShowAbout();
     }
 
     private void HideSubPanels()

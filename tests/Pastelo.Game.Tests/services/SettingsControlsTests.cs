@@ -114,6 +114,36 @@ public class SettingsControlsTests
     }
 
     [Fact]
+    public void The_language_pictures_take_their_native_size_two_seconds_after_a_choice()
+    {
+        using var d = new ServicesDriver();
+        var corner = Through(d);
+        var list = corner.Panel.GetComponent<huevora.ChangeLanguage>()!;
+        var picture = d.E.CreateObject("LocalisedPicture", corner.Panel.Transform, rect: true).AddComponent<Image>();
+        picture.Sprite = Sprite.Create(new Texture2D(64, 32, "word"));
+        picture.Rect.SizeDelta = new System.Numerics.Vector2(10, 10);
+        list.LocalImages = [picture];
+        d.Tap("fr");
+        d.Host.StepSeconds(1.5f);
+        Assert.Equal(10f, picture.Rect.SizeDelta.X);
+        d.Host.StepSeconds(0.7f);
+        Assert.Equal(new System.Numerics.Vector2(64, 32), picture.Rect.SizeDelta);
+    }
+
+    [Fact]
+    public void The_privacy_link_of_the_start_up_notice_leads_through_the_gate_to_the_about_panel()
+    {
+        using var d = new ServicesDriver(settings: s => s.SetString(OutsideLinks.PrivacyPage, "https://pastelo.example/privacy"));
+        var corner = ParentsCorner.Open(d.E, about: true);
+        d.Host.Step();
+        Assert.False(corner.About.SceneObject.ActiveSelf);
+        d.Answer(corner.Gate, corner.Gate.answer);
+        Assert.True(corner.About.SceneObject.ActiveInHierarchy);
+        d.Tap("AboutPrivacy");
+        Assert.Equal(["https://pastelo.example/privacy"], d.Host.Platform.OpenedUrls);
+    }
+
+    [Fact]
     public void The_music_and_effects_switches_mute_the_audio_service()
     {
         using var d = new ServicesDriver(scene: GameScenes.GamePlay);
