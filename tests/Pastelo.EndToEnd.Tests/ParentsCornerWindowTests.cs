@@ -89,9 +89,11 @@ public class ParentsCornerWindowTests(VirtualScreen screen)
 
         var layer = Path.Combine(data, "layers", "Lion", "Lion_Mane.dat");
         game.WaitFor(() => File.Exists(layer), TimeSpan.FromSeconds(30), "the automatically coloured first picture");
-        var after = game.Screenshot();
-        Assert.True(after.Where(ColouringScreen.IsLine).Count < lineBefore / 2,
-            $"the picture's line still shows: {after.Where(ColouringScreen.IsLine).Count} of {lineBefore} pixels");
+        // Picture after picture colours itself, until no dark outline is left on screen.
+        int left = lineBefore;
+        game.WaitFor(() => (left = game.Screenshot(settleMs: 500).Where(ColouringScreen.IsLine).Count) < lineBefore / 10,
+            TimeSpan.FromSeconds(60), "the whole outline coloured");
+        Assert.True(left < lineBefore / 10, $"the outline still shows: {left} of {lineBefore} pixels");
         Assert.Equal(0, game.Stop());
     }
 }

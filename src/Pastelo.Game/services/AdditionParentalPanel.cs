@@ -64,11 +64,10 @@ public sealed class AdditionParentalPanel : Component
 
     protected override void Update()
     {
-        bool locked = Locked;
-        if (locked || _wasLocked != locked) ShowLock();
-        // The lock ran out while the gate was open: a fresh question.
-        if (_wasLocked && !locked) NewQuestion();
-        _wasLocked = locked;
+        bool locked = Locked, was = _wasLocked;
+        // The lock ran out while the gate was open: a fresh question (which redraws the gate).
+        if (was && !locked) NewQuestion();
+        else if (locked) ShowLock();
     }
 
     private void ShowLock()

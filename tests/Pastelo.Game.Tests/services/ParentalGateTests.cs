@@ -43,8 +43,11 @@ public class ParentalGateTests
         Assert.False(corner.Panel.ActiveSelf);
         Assert.Equal("", corner.Gate.Entered);
 
+        int questionsBefore = d.E.Log.Lines.Count(l => l.Message.StartsWith("Parental gate asks", StringComparison.Ordinal));
         d.Host.StepSeconds(AdditionParentalPanel.LockSeconds);
         Assert.False(corner.Gate.Locked);
+        // A fresh question once the lock ends.
+        Assert.Equal(questionsBefore + 1, d.E.Log.Lines.Count(l => l.Message.StartsWith("Parental gate asks", StringComparison.Ordinal)));
         Assert.False(corner.Gate.lockNotice.SceneObject.ActiveSelf);
         d.Answer(corner.Gate, corner.Gate.answer);
         Assert.True(corner.Panel.ActiveInHierarchy);
