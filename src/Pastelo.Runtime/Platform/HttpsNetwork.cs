@@ -11,7 +11,8 @@ public sealed class HttpsNetwork : INetwork, IDisposable
     /// <param name="handler">The message handler (a test trusts its own certificate through it); the system's when null.</param>
     public HttpsNetwork(HttpMessageHandler? handler = null)
     {
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        // No redirects: every address the game reaches is one it asked for (and a recorder saw).
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true);
         _client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
