@@ -20,6 +20,10 @@ public sealed class LocalHttpsServer : IDisposable
     private int _requests;
 
     public byte[] Body { get; set; } = [];
+    /// <summary>How long the server waits before it answers.</summary>
+    public TimeSpan Delay { get; set; }
+    /// <summary>Leaves out the length header, so the client learns the size only by reading.</summary>
+    public bool NoLength { get; set; }
     public int Requests => _requests;
 
     public LocalHttpsServer()
@@ -39,6 +43,7 @@ public sealed class LocalHttpsServer : IDisposable
 
     public INetwork TrustingClient() => new HttpsNetwork(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         SslOptions = { RemoteCertificateValidationCallback = (_, cert, _, _) => cert is not null && cert.GetCertHashString() == _certificate.GetCertHashString() },
     });
 
@@ -66,7 +71,9 @@ public sealed class LocalHttpsServer : IDisposable
                             head.Append(Encoding.ASCII.GetString(buffer, 0, n));
                         }
                         Interlocked.Increment(ref _requests);
-                        var header = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {Body.Length}\r\nConnection: close\r\n\r\n";
+                        if (Delay > TimeSpan.Zero) await Task.Delay(Delay);
+                        var length = NoLength ? "" : $"Content-Length: {Body.Length}\r\n";
+                        var header = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\n{length}Connection: close\r\n\r\n";
                         await ssl.WriteAsync(Encoding.ASCII.GetBytes(header));
                         await ssl.WriteAsync(Body);
                         await ssl.FlushAsync();
