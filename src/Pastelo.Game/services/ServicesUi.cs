@@ -27,6 +27,7 @@ public static class ServicesUi
         o.Layer = Layers.NameToLayer("UI");
         o.AddComponent<Canvas>().SortingOrder = sortingOrder;
         o.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
+        o.AddComponent<FitReference>();
         var back = engine.CreateObject(name + "Backdrop", o.Transform, rect: true);
         back.RectTransform!.Stretch();
         back.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.15f, dim);

@@ -124,4 +124,26 @@ public class ParentsPanelTests
         d.Tap(ParentsPanelBuilder.MusicName);
         Assert.Equal(1, d.E.Settings.GetInt("BackGround"));
     }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1000)]
+    public void Every_button_of_the_panel_is_on_screen_and_big_enough_whatever_the_window_shape(int width, int height)
+    {
+        using var d = new ServicesDriver();
+        d.E.Screen.Resize(width, height);
+        var corner = Through(d);
+        d.Host.Step();
+        var buttons = corner.Panel.GetComponentsInChildren<Pastelo.Runtime.UI.Button>();
+        Assert.True(buttons.Count > 8);
+        float unit = Math.Min(width / 1792f, height / 1008f);
+        foreach (var b in buttons)
+        {
+            var r = b.SceneObject.RectTransform!.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f, $"{b.Name} at {r} is off a {width} x {height} screen");
+            Assert.True(r.Width >= 80 * unit - 0.5f && r.Height >= 80 * unit - 0.5f, $"{b.Name} is only {r.Width} x {r.Height}");
+        }
+    }
 }
