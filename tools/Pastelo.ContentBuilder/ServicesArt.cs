@@ -9,6 +9,7 @@ public sealed class LanguageSource
     public string Code { get; set; } = "";
     public string Name { get; set; } = "";
     public List<string>? Painting { get; set; }
+    public string RateLine { get; set; } = "";
 
     public static List<LanguageSource> LoadAll(string root)
     {
@@ -94,6 +95,7 @@ public static class ServicesArt
                 int n = l.Painting?.Count ?? lines.Painting.Count;
                 for (int i = 0; i < n; i++) w.WriteStringValue(PaintingFile(l, i));
                 w.WriteEndArray();
+                if (l.RateLine.Length > 0) w.WriteString("rateVoice", RateFile(l));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -105,11 +107,15 @@ public static class ServicesArt
     static string PaintingFile(LanguageSource l, int i) =>
         l.Painting is null ? $"shared/voices/painting/paint{i}.wav" : $"shared/voices/{l.Code}/painting/paint{i}.wav";
 
-    /// <summary>The painting lines of every language that has its own, spoken by voices.sh with the language's voice.</summary>
+    static string RateFile(LanguageSource l) => $"shared/voices/{l.Code}/rate.wav";
+
+    /// <summary>Each language's own painting lines and the mascot's rating question, spoken by voices.sh in that language.</summary>
     public static IEnumerable<(string File, string Text, string Voice)> VoiceLines(string root)
     {
         foreach (var l in LanguageSource.LoadAll(root))
         {
+            bool english = l.Code == "en";
+            if (l.RateLine.Length > 0) yield return (RateFile(l), l.RateLine, english ? "mascot" : "mascot-" + l.Code);
             if (l.Painting is null) continue;
             for (int i = 0; i < l.Painting.Count; i++) yield return (PaintingFile(l, i), l.Painting[i], "character-" + l.Code);
         }

@@ -29,6 +29,7 @@ public static class RatingPrompt
         var panel = ServicesUi.Picture(engine, "RateBody", root.Transform, art?.Panel, Vector2.Zero, new Vector2(1100, 800)).Transform;
         ServicesUi.Label(engine, "RateTitle", panel, "rate.title", new Vector2(0, 320), new Vector2(1000, 90), 60);
         stars.ch = Mascot(engine, panel, new Vector2(0, 60));
+        stars.Voice = root.AddComponent<AudioSource>();
         for (int i = 0; i < 5; i++)
         {
             int star = i + 1;

@@ -9,7 +9,7 @@ using AnimatedProperty = Wemble.Pastelo2.Content.AnimatedProperty;
 namespace Wemble.Pastelo2;
 
 /// <summary>One language of the game as the content lists it.</summary>
-public sealed record LanguageInfo(string Code, string Name, string TextsFile, IReadOnlyList<string> PaintingVoices);
+public sealed record LanguageInfo(string Code, string Name, string TextsFile, IReadOnlyList<string> PaintingVoices, string? RateVoice);
 
 /// <summary>The pictures of the grown-ups' screens, the clip, the rating mascot's moves and the languages (shared/services/services.json).</summary>
 public sealed record ServicesContent(
@@ -32,7 +32,8 @@ public sealed record ServicesContent(
             var clips = r.GetProperty("mascotClips").EnumerateArray().Select(ReadClip).ToList();
             var languages = r.GetProperty("languages").EnumerateArray().Select(l => new LanguageInfo(
                 l.GetProperty("code").GetString()!, l.GetProperty("name").GetString()!, l.GetProperty("texts").GetString()!,
-                l.GetProperty("painting").EnumerateArray().Select(p => p.GetString()!).ToList())).ToList();
+                l.GetProperty("painting").EnumerateArray().Select(p => p.GetString()!).ToList(),
+                l.TryGetProperty("rateVoice", out var rate) ? rate.GetString() : null)).ToList();
             return new ServicesContent(S("panel"), S("button"), S("dangerButton"), digits, S("close"), S("starEmpty"), S("starFull"),
                 S("switchOn"), S("switchOff"), S("knob"), S("check"), S("heart"), S("skip"), S("clip"), clips, languages);
         }

@@ -43,7 +43,15 @@ public sealed class Star_Controller : Component
 
     private void Ask()
     {
-        if (Voice != null) { Voice.Enabled = true; Voice.Play(); }
+        if (Voice != null)
+        {
+            // The mascot asks in the chosen language.
+            var services = Singleton<GameServices>.instance;
+            var line = services.Texts.Current(Engine.Settings)?.RateVoice;
+            if (line is not null && services.Assets is { } assets) Voice.Clip = assets.Clip(line);
+            Voice.Enabled = true;
+            Voice.Play();
+        }
         var clips = ServicesUi.Art?.MascotClips;
         var ask = clips?.FirstOrDefault(c => c.Name == "Rate our game");
         var rest = clips?.FirstOrDefault(c => c.Name == "resting");

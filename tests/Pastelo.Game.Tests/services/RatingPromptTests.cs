@@ -79,4 +79,16 @@ public class RatingPromptTests
         Assert.Null(prompt.ch.Playing);
         Assert.Empty(Ratings(d));
     }
+
+    [Theory]
+    [InlineData("", "shared/voices/en/rate.wav")]
+    [InlineData("fr", "shared/voices/fr/rate.wav")]
+    public void The_mascot_asks_aloud_in_the_chosen_language(string language, string line)
+    {
+        using var d = new ServicesDriver(settings: s => s.SetString(GameTexts.LanguageSetting, language));
+        var prompt = Open(d);
+        Assert.Same(d.Services.Assets!.Clip(line), prompt.Voice!.Clip);
+        Assert.True(prompt.Voice.IsPlaying);
+        Assert.True(prompt.Voice.Clip!.Length > 0.5f);
+    }
 }
