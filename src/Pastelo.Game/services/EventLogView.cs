@@ -65,6 +65,13 @@ public sealed class EventLogView : Component
         if (words == key) words = e.Name.Replace('_', ' ');
         var details = new List<string>();
         Flatten(e.Data, details);
+        // Known words read better in the chosen language ("5 stars"); a word that says nothing is left out.
+        details = details.Select(w =>
+        {
+            var k = "word." + w.Replace(' ', '_');
+            var t = texts.Get(settings, k);
+            return t == k ? w : t;
+        }).Where(w => w.Length > 0).ToList();
         return details.Count == 0 ? words : words + ": " + string.Join(" › ", details);
     }
 

@@ -107,7 +107,7 @@ public class EventLogTests
         clock.Now = new DateTimeOffset(2026, 12, 23, 15, 30, 0, TimeSpan.Zero);
 
         var lines = EventLogView.ReadableLines(events.ReadAll(), d.Services.Texts, d.E.Settings, clock);
-        Assert.Equal(["Today", "14:00  Gave the game a rating: rated › FiveStar", "Earlier 2026-12-22", "09:05  Opened \"colour it for me\""], lines);
+        Assert.Equal(["Today", "14:00  Gave the game a rating: 5 stars", "Earlier 2026-12-22", "09:05  Opened \"colour it for me\""], lines);
 
         d.E.Settings.SetString(GameTexts.LanguageSetting, "fr");
         lines = EventLogView.ReadableLines(events.ReadAll(), d.Services.Texts, d.E.Settings, clock);
