@@ -30,10 +30,10 @@ public sealed class GameServices : Singleton<GameServices>
         set => _events = value;
     }
 
-    /// <summary>The only way out of the machine: the remote configuration's address, when one is set.</summary>
+    /// <summary>The only way out of the machine (the remote configuration's address, when one is set); every request is noted.</summary>
     public INetwork Network
     {
-        get => _network ??= new HttpsNetwork();
+        get => _network ??= new RecordingNetwork(new HttpsNetwork());
         set => _network = value;
     }
 

@@ -49,6 +49,7 @@ public static class RemoteConfig
         if (source.BadAddress is { } bad) return RemoteConfigResult.Failure($"{UrlSetting} '{bad}' is not an https address");
         if (source.Address is { } address)
         {
+            log.Info($"Remote configuration: asking {address}");
             var response = await network.GetAsync(address, Timeout, MaxBytes).ConfigureAwait(false);
             if (!response.Ok) return RemoteConfigResult.Failure($"{address} did not answer: {response.Error}");
             return Parse(response.Body, address.ToString());
