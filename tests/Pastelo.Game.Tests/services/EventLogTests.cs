@@ -94,6 +94,21 @@ public class EventLogTests
     }
 
     [Fact]
+    public void With_an_unwritable_event_log_the_game_and_its_grown_ups_corner_go_on()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, GameFolders.Analytics), "not a folder");
+        using var d = new ServicesDriver(dataDir: dir);
+        InitializeFirebase_CB.Instance!.LogFirebaseEvent("Tap_Skip_Reward");
+        var corner = d.OpenCorner();
+        d.Answer(corner.Gate, corner.Gate.answer);
+        d.Tap(ParentsPanelBuilder.EventsName);
+        Assert.Equal("Nothing recorded yet.", corner.EventLog.Rows[0].Content);
+        Assert.Single(d.E.Log.Lines, l => l.Message.Contains("could not be written"));
+        Assert.DoesNotContain(d.E.Log.Lines, l => l.Level == LogLevel.Error && !l.Message.Contains("could not be written"));
+    }
+
+    [Fact]
     public void The_parents_read_the_log_newest_first_under_today_and_earlier_days()
     {
         using var d = new ServicesDriver();
