@@ -38,6 +38,7 @@ public static class ParentsPanelBuilder
         // Right column: the language list and the grown-up actions.
         float rx = 380;
         ServicesUi.Label(engine, "LanguageLabel", p, "parents.language", new Vector2(rx, 260), new Vector2(600, 70), 44);
+        panel.AddComponent<Mossbun.Doodlemo.MarigoldSettingPanel>();
         var list = panel.AddComponent<ChangeLanguage>();
         var checks = new List<SceneObject>();
         var languages = texts.Languages;
