@@ -112,7 +112,7 @@ public sealed class Camer2Helper : Component
         Polaroid();
         var picture = LastPicture;
         _pagePending = true;
-        ParentalGate.Ask(Engine, "the printable page", () => StartRoutine(WritePage(pixels, w, h, picture)));
+        GalleryGate.Ask(Engine, "the printable page", () => StartRoutine(WritePage(pixels, w, h, picture)));
     }
 
     private IEnumerator WritePage(byte[] pixels, int w, int h, string picture)
@@ -196,7 +196,7 @@ public sealed class Camer2Helper : Component
         }
         string? written = null;
         var library = assets;
-        ParentalGate.Ask(Engine, "the colouring page", () =>
+        GalleryGate.Ask(Engine, "the colouring page", () =>
         {
             try { written = LastPage = ColouringPage.Save(library, info, PicturesFolder, PaperSize.ForUser(), Engine.Log); }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)

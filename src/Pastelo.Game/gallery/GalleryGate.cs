@@ -2,8 +2,8 @@ using Pastelo.Runtime;
 
 namespace Wemble.Pastelo2;
 
-/// <summary>The one place the gallery asks whether an adult is there.</summary>
-internal static class ParentalGate
+/// <summary>The one place the gallery asks whether an adult is there (before writing a printable page).</summary>
+internal static class GalleryGate
 {
     /// <summary>Runs <paramref name="passed"/> once an adult has passed the gate; until the gate exists, at once.</summary>
     public static void Ask(Engine engine, string what, Action passed)
