@@ -30,7 +30,7 @@ public class StageWindowTests(VirtualScreen screen)
     /// <summary>The orange of the stage's button, beside its white picture.</summary>
     private static bool PlayButtonShown(Screenshot shot)
     {
-        var (x, y) = Button(shot, 360 + 75, 115, right: true);
+        var (x, y) = Button(shot, 380 + 75, 115, right: true);
         return shot[x - (int)(55 * shot.Height / 1008f), y].Near(PlayOrange, 30);
     }
 
@@ -85,7 +85,7 @@ public class StageWindowTests(VirtualScreen screen)
         Assert.True(colouredBefore > 2000, $"only {colouredBefore} coloured pixels after colouring");
 
         // The stage: its button is in the top bar, left of the palette.
-        game.Tap(Button(coloured, 360 + 75, 115, right: true));
+        game.Tap(Button(coloured, 380 + 75, 115, right: true));
         var first = game.Screenshot(settleMs: 2500);
         var second = game.Screenshot(settleMs: 700);
         int moved = 0, shown = 0;
@@ -103,7 +103,7 @@ public class StageWindowTests(VirtualScreen screen)
         var painting = game.Screenshot(settleMs: 2500);
         Assert.True(painting.Where(IsColoured).Count > colouredBefore / 2 && painting.Where(IsPale).Count > painting.Width * painting.Height / 2,
             "the painting screen did not come back");
-        game.Tap(Button(painting, 360 + 75, 115, right: true));
+        game.Tap(Button(painting, 380 + 75, 115, right: true));
         var stage = game.Screenshot(settleMs: 2500);
         game.Tap(Button(stage, 115, 115, right: true));
         var panel = game.Screenshot(settleMs: 400);

@@ -33,7 +33,8 @@ public static class StageScene
     public static readonly Vector3 BackdropRest = new(0, -30, 20);
     public const float ButtonSize = 150;
     public static readonly Vector2 BackdropSize = new(34, 17);
-    public static readonly Vector2 PlayButtonOffset = new(-PaletteLayout.ReservedWidth - 20, -40);
+    // Clear of the palette's column and of the skip button (which is gone by the time this shows).
+    public static readonly Vector2 PlayButtonOffset = new(-PaletteLayout.ReservedWidth - 40, -40);
 
     public static void Build(Engine engine, GameAssets assets, Handler handler, SceneObject paintingUi, Camera mainCam)
     {
