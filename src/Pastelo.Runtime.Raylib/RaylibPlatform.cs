@@ -38,9 +38,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public string? CapturePath { get; set; }
     public bool Captured { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (and so presented, and input polled by raylib).</summary>
+    public bool DrewLastFrame { get; private set; }
+
     public void Render(Engine engine)
     {
         EnsurePasses(engine);
+        if (CapturePath is not null) engine.Frames.Invalidate();
+        DrewLastFrame = engine.Frames.ShouldDraw();
+        // Nothing on screen changed: the window keeps showing the last frame.
+        if (!DrewLastFrame) return;
         FramesRendered++;
         _textures.BeginFrame(FramesRendered);
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();

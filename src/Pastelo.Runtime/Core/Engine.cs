@@ -13,6 +13,10 @@ public sealed class Engine
     private SceneObject? _pointerTarget;
     private Button? _pressedButton;
     private readonly List<Graphic> _uiHitList = new();
+    private readonly List<Component> _pointerBuffer = new();
+    private readonly List<Camera> _hitCameras = new();
+    private readonly Action<Exception> _reportTweenException;
+    internal readonly List<Canvas> UiRootCanvases = new();
 
     public Clock Time { get; } = new();
     public Pointer Pointer { get; } = new();
@@ -27,6 +31,8 @@ public sealed class Engine
     public TweenSet Tweens { get; } = new();
     public Resources Resources { get; } = new();
     public Physics Physics { get; }
+    /// <summary>Whether each frame needs drawing; the platforms ask it before they draw.</summary>
+    public FrameScheduler Frames { get; }
     public AudioSystem Audio { get; }
     public IPlatform Platform { get; }
     public int TargetFrameRate { get; set; } = 60;
@@ -54,6 +60,9 @@ public sealed class Engine
         Invoker = new Invoker(this);
         Physics = new Physics(this);
         Audio = new AudioSystem(this, platform.AudioDevice);
+        Frames = new FrameScheduler(this);
+        _reportTweenException = e => ReportException(e, null);
+        Scenes.Loaded += _ => Frames.Invalidate();
     }
 
     public long SystemMemoryMB => Platform.SystemMemoryMB;
@@ -197,6 +206,7 @@ public sealed class Engine
     public void Step(float dt)
     {
         Time.Advance(dt);
+        Frames.BeginFrame();
         Pointer.BeginFrame();
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
@@ -204,7 +214,7 @@ public sealed class Engine
         ForEachLive(static c => c.Update());
         Routines.ResumeFrame();
         Invoker.RunDue();
-        Tweens.Advance(Time.DeltaTime, e => ReportException(e, null));
+        Tweens.Advance(Time.DeltaTime, _reportTweenException);
         ForEachLive(static c => c.LateUpdate());
         Audio.Advance(Time.UnscaledDeltaTime);
         Platform.Render(this);
@@ -231,27 +241,49 @@ public sealed class Engine
         {
             _pressedButton = UiHit(Pointer.Position, out bool blocked);
             if (!blocked) _pointerTarget = WorldHit(Pointer.Position);
-            if (_pointerTarget is not null)
-                foreach (var c in _pointerTarget.ComponentList.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Safe(c, static x => x.OnPointerDown());
+            if (_pointerTarget is not null) CallPointerHooks(_pointerTarget, down: true);
         }
         if (Pointer.Ended)
         {
-            if (_pointerTarget is { } target && !target.IsDestroyed)
-                foreach (var c in target.ComponentList.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Safe(c, static x => x.OnPointerUp());
+            if (_pointerTarget is { } target && !target.IsDestroyed) CallPointerHooks(target, down: false);
             _pointerTarget = null;
             if (_pressedButton is { } b && !b.IsDestroyed && b.IsActiveAndEnabled && UiHit(Pointer.Position, out _) == b && UiInputOn) b.Click();
             _pressedButton = null;
         }
     }
 
+    // Hooks may add or remove components: walk a copy, kept between frames.
+    private void CallPointerHooks(SceneObject target, bool down)
+    {
+        var list = _pointerBuffer;
+        list.Clear();
+        list.AddRange(target.ComponentList);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (down) Lifecycle.Safe(c, static x => x.OnPointerDown());
+            else Lifecycle.Safe(c, static x => x.OnPointerUp());
+        }
+        list.Clear();
+    }
+
     private SceneObject? WorldHit(System.Numerics.Vector2 screen)
     {
-        // Cameras drawn last (highest depth) are in front.
+        // Cameras drawn last (highest depth) are in front; equal depths keep creation order.
+        var cams = _hitCameras;
+        cams.Clear();
+        cams.AddRange(Registry.Cameras);
+        for (int i = 1; i < cams.Count; i++)
+        {
+            var item = cams[i];
+            int j = i - 1;
+            while (j >= 0 && cams[j].Depth < item.Depth) { cams[j + 1] = cams[j]; j--; }
+            cams[j + 1] = item;
+        }
         Camera? best = null;
         RaycastHit bestHit = default;
-        foreach (var cam in Registry.Cameras.OrderByDescending(c => c.Depth))
+        foreach (var cam in cams)
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, cam.CullingMask))
@@ -261,6 +293,7 @@ public sealed class Engine
                 break;
             }
         }
+        cams.Clear();
         return best is null ? null : bestHit.Collider?.SceneObject;
     }
 

@@ -100,4 +100,16 @@ public sealed class Material : EngineObject
     public Color GetColor(int id) => _colors.TryGetValue(id, out var c) ? c : Color.White;
     public void SetColor(string name, Color c) => SetColor(PropertyToID(name), c);
     public void SetColor(int id, Color c) => _colors[id] = c;
+
+    /// <summary>Adds what this material makes a frame look like: its values and its textures' contents.</summary>
+    internal void AddTo(ref FrameHash h)
+    {
+        h.Add(this);
+        h.Add(Shader);
+        // Values, not a count of writes: game code sets the same value every frame.
+        foreach (var (id, f) in _floats) { h.Add(id); h.Add(f); }
+        foreach (var (id, v) in _vectors) { h.Add(id); h.Add(v); }
+        foreach (var (id, c) in _colors) { h.Add(id); h.Add(c); }
+        foreach (var (id, t) in _textures) { h.Add(id); FrameScheduler.AddTexture(ref h, t); }
+    }
 }
