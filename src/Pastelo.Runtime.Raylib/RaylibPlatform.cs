@@ -8,7 +8,7 @@ namespace Pastelo.Runtime.Raylib;
 public sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
-    private readonly string _shaderDirectory;
+    private readonly string? _shaderDirectory;
     private readonly string? _fontPath;
     private readonly GpuTextures _textures = new();
     private ShaderPrograms? _shaders;
@@ -17,7 +17,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private UiPass? _ui;
     private Engine? _logTarget;
 
-    internal RaylibPlatform(RaylibAudioDevice? audio, string shaderDirectory, string? fontPath)
+    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath)
     {
         _audio = audio;
         _shaderDirectory = shaderDirectory;

@@ -102,12 +102,12 @@ internal sealed class WorldPass
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            Add(new Item { Renderer = r, Rank = SortingLayers.Rank(r.SortingLayerName), Order = r.SortingOrder, Z = r.Transform.Position.Z, Index = _count });
+            Add(new Item { Renderer = r, Rank = engine.SortingLayers.Rank(r.SortingLayerName), Order = r.SortingOrder, Z = r.Transform.Position.Z, Index = _count });
         }
         foreach (var b in _bursts)
         {
             if (!b.IsActiveAndEnabled || b.Particles.Count == 0 || (mask & (1 << b.SceneObject.Layer)) == 0) continue;
-            Add(new Item { Burst = b, Rank = SortingLayers.Rank(b.SortingLayerName), Order = b.SortingOrder, Z = b.Transform.Position.Z, Index = _count });
+            Add(new Item { Burst = b, Rank = engine.SortingLayers.Rank(b.SortingLayerName), Order = b.SortingOrder, Z = b.Transform.Position.Z, Index = _count });
         }
     }
 

@@ -27,7 +27,7 @@ public static class GameScenes
         // The start-up screen classifies the screen once; until it exists, do it here.
         splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
-        GamePlayScene.DefineLayers();
+        GamePlayScene.DefineLayers(engine);
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
     }
 

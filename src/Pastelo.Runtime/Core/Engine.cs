@@ -31,6 +31,10 @@ public sealed class Engine
     public TweenSet Tweens { get; } = new();
     public Resources Resources { get; } = new();
     public Physics Physics { get; }
+    /// <summary>This engine's object layers by name (the built-in ones and the game's).</summary>
+    public LayerTable Layers { get; } = new();
+    public SortingLayerTable SortingLayers { get; } = new();
+    public ShaderTable Shaders { get; } = new();
     /// <summary>Whether each frame needs drawing; the platforms ask it before they draw.</summary>
     public FrameScheduler Frames { get; }
     public AudioSystem Audio { get; }

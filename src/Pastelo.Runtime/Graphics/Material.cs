@@ -3,29 +3,6 @@ using System.Numerics;
 
 namespace Pastelo.Runtime;
 
-/// <summary>A named shader and the property names it declares; the host maps the name to a GPU program.</summary>
-public sealed class Shader
-{
-    private static readonly ConcurrentDictionary<string, Shader> Known = new();
-
-    public string Name { get; }
-    public IReadOnlySet<string> Properties { get; }
-
-    private Shader(string name, IEnumerable<string> properties)
-    {
-        Name = name;
-        Properties = new HashSet<string>(properties);
-    }
-
-    /// <summary>Declares a shader once; declaring it again returns the first declaration.</summary>
-    public static Shader Define(string name, params string[] properties) => Known.GetOrAdd(name, n => new Shader(n, properties));
-
-    public static Shader? Find(string name) => Known.TryGetValue(name, out var s) ? s : null;
-
-    /// <summary>The plain textured shader: a main texture tinted by a colour.</summary>
-    public static Shader Unlit => Define("Pastelo/Unlit", "_MainTex", "_Color");
-}
-
 /// <summary>Shader properties by name (or by the id of a name).</summary>
 public sealed class Material : EngineObject
 {
