@@ -52,7 +52,10 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowMinSize(320, 240);
         // Children press Escape by accident; only the window's close button quits.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        var host = new RaylibHost(options, new RaylibPlatform(RaylibAudioDevice.TryOpen(), options.ShaderDirectory, options.FontPath));
+        var audio = RaylibAudioDevice.TryOpen(out var audioOutput);
+        // One clear line instead of the sound libraries' noise; the noise itself goes to the log.
+        if (audio is null) Console.Error.WriteLine(RaylibAudioDevice.NoDeviceMessage);
+        var host = new RaylibHost(options, new RaylibPlatform(audio, options.ShaderDirectory, options.FontPath, audioOutput));
         if (options.Fullscreen) host.SetFullscreen(true);
         return host;
     }

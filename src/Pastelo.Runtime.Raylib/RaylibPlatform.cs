@@ -16,9 +16,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private WorldPass? _world;
     private UiPass? _ui;
     private Engine? _logTarget;
+    private Engine? _attached;
 
-    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath)
+    private readonly string _audioOutput;
+
+    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "")
     {
+        _audioOutput = audioOutput;
         _audio = audio;
         _shaderDirectory = shaderDirectory;
         _fontPath = fontPath;
@@ -74,6 +78,14 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             _text = new TextDrawer(_fontPath, engine.Log);
             _world = new WorldPass(_textures, _shaders);
             _ui = new UiPass(_textures, _text);
+        }
+        if (_attached != engine)
+        {
+            _attached = engine;
+            // The sound device's warnings (and what its libraries printed while opening) reach the game's log.
+            if (_audio is not null) _audio.Log = engine.Log;
+            else engine.Log.Warning(RaylibAudioDevice.NoDeviceMessage);
+            if (_audioOutput.Length > 0) engine.Log.Info($"Sound device start-up said:\n{_audioOutput}");
         }
         if (engine.Log.Enabled && _logTarget != engine)
         {
