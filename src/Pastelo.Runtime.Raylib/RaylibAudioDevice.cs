@@ -11,6 +11,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private sealed class ClipSound
     {
+        public required AudioClip Clip;
         public RlSound Sound;
         public readonly Stack<RlSound> FreeAliases = new();
         public readonly List<RlSound> AllAliases = new();
@@ -124,11 +125,35 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Log?.Warning($"Sound '{clip.Name}' ({clip.FileType}) could not be decoded");
             return null;
         }
-        var owner = new ClipSound { Sound = RL.LoadSoundFromWave(wave) };
+        var owner = new ClipSound { Clip = clip, Sound = RL.LoadSoundFromWave(wave) };
         RL.UnloadWave(wave);
         clip.HostHandle = owner;
         _clips.Add(owner);
         return owner;
+    }
+
+    /// <summary>Frees the decoded sound of clips no live object uses and no voice plays; they decode again when played.</summary>
+    public int ReleaseUnused(AssetUse use)
+    {
+        int released = 0;
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            var c = _clips[i];
+            if (use.IsUsed(c.Clip) || Sounding(c)) continue;
+            foreach (var a in c.AllAliases) RL.UnloadSoundAlias(a);
+            RL.UnloadSound(c.Sound);
+            if (ReferenceEquals(c.Clip.HostHandle, c)) c.Clip.HostHandle = null;
+            _clips.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
+    private bool Sounding(ClipSound c)
+    {
+        foreach (var v in _voices.Values)
+            if (ReferenceEquals(v.Owner, c)) return true;
+        return false;
     }
 
     private static RlSound NewAlias(ClipSound owner)

@@ -200,7 +200,18 @@ public sealed class Engine
     public IReadOnlyList<Renderer> Renderers => Registry.Renderers;
     public IReadOnlyList<Canvas> Canvases => Registry.Canvases;
 
-    public void UnloadUnusedAssets() => Resources.UnloadUnused();
+    /// <summary>
+    /// Releases what no live object uses: the cached copies of lazily loaded assets, and the platform's own
+    /// copies (GPU textures, decoded sounds) of textures and clips, which it makes again when next drawn
+    /// or played. Called after large changes (a scene or a character left behind).
+    /// </summary>
+    public void UnloadUnusedAssets()
+    {
+        var use = AssetUse.Of(Registry);
+        int cached = Resources.UnloadUnused(use);
+        int host = Platform.ReleaseUnused(use);
+        Log.Info($"Unused assets released: {cached} cached, {host} platform copies ({use.Count} in use)");
+    }
 
     public void OpenUrl(string url) => Platform.OpenUrl(url);
 

@@ -58,6 +58,4 @@ public sealed class Invoker
             catch (TargetInvocationException t) { _engine.ReportException(t.InnerException ?? t, e.Target); }
         }
     }
-
-    internal void DropDestroyed() => _entries.RemoveAll(static e => e.Target.IsDestroyed);
 }

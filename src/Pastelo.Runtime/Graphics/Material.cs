@@ -78,6 +78,12 @@ public sealed class Material : EngineObject
     public void SetColor(string name, Color c) => SetColor(PropertyToID(name), c);
     public void SetColor(int id, Color c) => _colors[id] = c;
 
+    internal void AddTexturesTo(HashSet<object> into)
+    {
+        foreach (var t in _textures.Values)
+            if (t is not null) into.Add(t);
+    }
+
     /// <summary>Adds what this material makes a frame look like: its values and its textures' contents.</summary>
     internal void AddTo(ref FrameHash h)
     {

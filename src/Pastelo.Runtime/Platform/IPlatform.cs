@@ -9,6 +9,8 @@ public interface IPlatform
     /// <summary>Draws the frame: world cameras, then UI canvases.</summary>
     void Render(Engine engine);
     void OpenUrl(string url);
+    /// <summary>Frees the platform's copies of textures and clips nobody uses; returns how many. None by default.</summary>
+    int ReleaseUnused(AssetUse use) => 0;
 }
 
 public sealed class EngineOptions
