@@ -1,9 +1,5 @@
 namespace Pastelo.Runtime;
 
-public enum FilterMode { Point, Bilinear }
-
-public enum WrapMode { Clamp, Repeat, Mirror }
-
 /// <summary>
 /// An RGBA texture kept as bytes, row 0 at the bottom (v = 0). Writes mark a dirty rectangle; the host
 /// uploads only that rectangle, once per frame at most.

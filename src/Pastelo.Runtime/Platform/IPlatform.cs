@@ -12,13 +12,3 @@ public interface IPlatform
     /// <summary>Frees the platform's copies of textures and clips nobody uses; returns how many. None by default.</summary>
     int ReleaseUnused(AssetUse use) => 0;
 }
-
-public sealed class EngineOptions
-{
-    public int? Seed { get; init; }
-    public StoragePaths? Storage { get; init; }
-    public bool LogEnabled { get; init; }
-    public TextWriter? LogWriter { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}

@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime;
+
+public enum AnimatedProperty { PositionX, PositionY, PositionZ, RotationZ, ScaleX, ScaleY, Alpha, Active, Sprite }

@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime;
+
+public enum WrapMode { Clamp, Repeat, Mirror }
