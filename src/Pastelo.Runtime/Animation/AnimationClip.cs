@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Animation;
 
 public readonly record struct Keyframe(float Time, float Value);
 

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Animation;
 
 /// <summary>Keyframes of one property of one object, named by its path below the animated root ("" is the root).</summary>
 public sealed class AnimationTrack

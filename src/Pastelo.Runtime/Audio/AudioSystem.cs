@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>Keeps every source's time and hands playback to the device when there is one.</summary>
 public sealed class AudioSystem

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>What a sound device offers; the headless host has none and everything keeps time silently.</summary>
 public interface IAudioDevice

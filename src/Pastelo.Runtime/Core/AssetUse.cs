@@ -1,6 +1,6 @@
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// The textures, sprites, meshes and sound clips that live objects (in scenes or templates) refer to:

@@ -1,7 +1,7 @@
 using Pastelo.Runtime.Tweening;
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// One game world: scenes, time, input, and the services the game reads. The host advances it with
@@ -30,7 +30,7 @@ public sealed class Engine
     public Invoker Invoker { get; }
     public TweenSet Tweens { get; } = new();
     public Resources Resources { get; } = new();
-    public Physics Physics { get; }
+    public global::Pastelo.Runtime.Physics.Physics Physics { get; }
     /// <summary>This engine's object layers by name (the built-in ones and the game's).</summary>
     public LayerTable Layers { get; } = new();
     public SortingLayerTable SortingLayers { get; } = new();
@@ -62,7 +62,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Invoker = new Invoker(this);
-        Physics = new Physics(this);
+        Physics = new global::Pastelo.Runtime.Physics.Physics(this);
         Audio = new AudioSystem(this, platform.AudioDevice);
         Frames = new FrameScheduler(this);
         _reportTweenException = e => ReportException(e, null);

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Delayed calls of a component's parameterless method by its name.</summary>
 public sealed class Invoker

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {

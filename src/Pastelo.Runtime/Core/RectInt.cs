@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>A rectangle of whole pixels; empty when width or height is 0.</summary>
 public readonly record struct RectInt(int X, int Y, int Width, int Height)

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Assets and templates by path. Templates are object hierarchies outside every scene; instantiating

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>A handle on a running routine; its state is explicit and it is never reused.</summary>
 public sealed class Routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Resumes routines once per frame; end-of-frame waits resume after drawing.</summary>
 public sealed class RoutineRunner

@@ -1,3 +1,3 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 public enum RoutineState { Running, Complete, Stopped }

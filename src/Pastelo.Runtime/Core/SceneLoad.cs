@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>An asynchronous scene load; done once the new scene is built.</summary>
 public sealed class SceneLoad

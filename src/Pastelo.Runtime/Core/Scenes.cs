@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Scenes are C# builders registered in build order. Loading one destroys every object not marked to

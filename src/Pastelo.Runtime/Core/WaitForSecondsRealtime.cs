@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Waits a number of seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

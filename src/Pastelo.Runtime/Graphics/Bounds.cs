@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A colour with byte channels, the layout of texture memory.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A)

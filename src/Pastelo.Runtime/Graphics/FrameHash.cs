@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A running 64-bit hash of the values that decide a frame's picture.</summary>
 internal struct FrameHash

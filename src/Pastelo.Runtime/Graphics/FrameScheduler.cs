@@ -1,6 +1,6 @@
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// Decides whether a frame needs drawing. The engine runs every frame, but a window whose picture did not

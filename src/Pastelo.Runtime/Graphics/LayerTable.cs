@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Object layers 0..31 by name, for one engine; cameras and ray casts select them by bit mask.</summary>
 public sealed class LayerTable

@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// The built-in object layers every engine starts with. A game's own layers are defined on its engine

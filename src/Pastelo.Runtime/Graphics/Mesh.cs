@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Triangles with positions, texture coordinates, normals and tangents.</summary>
 public sealed class Mesh : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Draws the mesh of the object's mesh filter with its material's main texture and colour.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Something drawn in the world, ordered by sorting layer, then sorting order, then depth.</summary>
 public abstract class Renderer : Component

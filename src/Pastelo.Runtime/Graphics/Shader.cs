@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A named shader and the property names it declares; the host maps the name to a GPU program. Immutable.</summary>
 public sealed class Shader

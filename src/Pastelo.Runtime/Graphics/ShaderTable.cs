@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>The shaders one engine's scenes declared, by name: the first declaration of a name wins.</summary>
 public sealed class ShaderTable

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Sorting layers in drawing order, for one engine; later layers draw on top.</summary>
 public sealed class SortingLayerTable

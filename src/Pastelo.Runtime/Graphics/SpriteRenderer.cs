@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Draws a sprite at the object's transform, tinted by a colour.</summary>
 public sealed class SpriteRenderer : Renderer

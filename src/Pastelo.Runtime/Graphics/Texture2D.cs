@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// An RGBA texture kept as bytes, row 0 at the bottom (v = 0). Writes mark a dirty rectangle; the host

@@ -1,3 +1,3 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 public enum WrapMode { Clamp, Repeat, Mirror }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

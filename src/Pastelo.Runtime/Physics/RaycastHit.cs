@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>Where a ray met a collider, with the texture coordinate of the hit point.</summary>
 public struct RaycastHit

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>What a host (window or headless) gives the engine.</summary>
 public interface IPlatform
