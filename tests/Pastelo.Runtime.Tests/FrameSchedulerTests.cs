@@ -46,8 +46,12 @@ public sealed class FrameSchedulerTests
         var image = e.CreateObject("Badge", ui.Transform, rect: true).AddComponent<Image>();
         var scene = new Scene
         {
-            Host = host, Sprite = sprite, Texture = texture, Image = image,
-            Hidden = new Texture2D(8, 8, "unseen"), Empty = e.CreateObject("Empty"),
+            Host = host,
+            Sprite = sprite,
+            Texture = texture,
+            Image = image,
+            Hidden = new Texture2D(8, 8, "unseen"),
+            Empty = e.CreateObject("Empty"),
         };
         host.Step(3);
         return scene;

@@ -10,7 +10,11 @@ public static class Layers
 {
     internal static readonly FrozenDictionary<string, int> BuiltIn = new Dictionary<string, int>
     {
-        ["Default"] = 0, ["TransparentFX"] = 1, ["Ignore Raycast"] = 2, ["Water"] = 4, ["UI"] = 5,
+        ["Default"] = 0,
+        ["TransparentFX"] = 1,
+        ["Ignore Raycast"] = 2,
+        ["Water"] = 4,
+        ["UI"] = 5,
     }.ToFrozenDictionary();
 
     /// <summary>The built-in layer of a name, or −1.</summary>
