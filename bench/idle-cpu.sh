@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
 # CPU of the whole game process on a virtual screen: 10 s idle, then 10 s while the mouse paints.
-# Usage: bench/idle-cpu.sh [WIDTHxHEIGHT] [seconds]   (default 1792x1008, 10 s; needs Xvfb and xdotool)
+# Usage: bench/idle-cpu.sh [WIDTHxHEIGHT] [seconds] [game options...]   (default 1792x1008, 10 s, the
+# colouring scene of the first character; needs Xvfb and xdotool)
 # Prints the percentage of one core used (all threads: the game and the software renderer) and the
 # frames the window drew in each phase.
 set -euo pipefail
 
 size=${1:-1792x1008}
 seconds=${2:-10}
+shift $(( $# > 2 ? 2 : $# ))
 root=$(cd "$(dirname "$0")/.." && pwd)
 dll="$root/src/Pastelo/bin/Release/net10.0/Pastelo.dll"
 [ -f "$dll" ] || dotnet build "$root/src/Pastelo" -c Release -nologo -v q >/dev/null
@@ -35,7 +37,7 @@ trap cleanup EXIT
 for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 
 export DISPLAY=$display
-dotnet "$dll" --size "$size" --data-dir "$work/data" --log "$work/game.log" >"$work/out.txt" 2>&1 &
+dotnet "$dll" --size "$size" --data-dir "$work/data" --log "$work/game.log" "$@" >"$work/out.txt" 2>&1 &
 game=$!
 xdotool search --sync --name Pastelo >/dev/null
 sleep 4 # start-up, first frames, the scene's opening motion
