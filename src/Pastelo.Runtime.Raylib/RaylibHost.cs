@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 _lastPointer = new(float.NaN);
     private bool _f11;
     private volatile bool _reportFrames;
+    private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
     private bool _disposed;
 
     public RaylibPlatform Platform { get; }
@@ -174,6 +175,8 @@ public sealed class RaylibHost : IDisposable
     private void SampleInput(Pointer pointer)
     {
         if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) _f11 = true;
+        // Drained at every poll, so the counts are those of this poll only.
+        _clicks?.Poll();
         bool touch = RL.GetTouchPointCount() > 0;
         bool down = touch || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var raw = touch ? RL.GetTouchPosition(0) : RL.GetMousePosition();
@@ -181,14 +184,33 @@ public sealed class RaylibHost : IDisposable
         if (down && !_wasDown) pointer.ReportDown(p);
         else if (p != _lastPointer) pointer.ReportMove(p);
         if (!down && _wasDown) pointer.ReportUp();
+        else if (!down && !_wasDown && QuickClickInWindow(out var at))
+        {
+            // Pressed and released between two polls: raylib saw neither edge.
+            pointer.ReportDown(at);
+            pointer.ReportUp();
+        }
         _wasDown = down;
         _lastPointer = p;
+    }
+
+    private bool QuickClickInWindow(out Vector2 at)
+    {
+        at = default;
+        if (_clicks is null) return false;
+        if (_clicks.Presses == 0 || _clicks.Releases == 0 || !_clicks.PointerOnScreen(out int sx, out int sy)) return false;
+        var place = RL.GetWindowPosition();
+        float x = sx - place.X, y = sy - place.Y;
+        if (x < 0 || y < 0 || x >= Width || y >= Height || !RL.IsWindowFocused() && !RL.IsCursorOnScreen()) return false;
+        at = new Vector2(x, Height - y);
+        return true;
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        _clicks?.Dispose();
         Platform.Dispose();
         RL.CloseWindow();
     }
