@@ -174,7 +174,10 @@ public sealed class RaylibHost : IDisposable
     // Read after every poll: raylib keeps a key's press and a button's edges only until the next poll.
     private void SampleInput(Pointer pointer)
     {
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) _f11 = true;
+        // The queue of pressed keys, not the key's state: a quick press and release within one poll leaves
+        // the key up, but still queued.
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if (key == (int)Raylib_cs.KeyboardKey.F11) _f11 = true;
         // Drained at every poll, so the counts are those of this poll only.
         _clicks?.Poll();
         bool touch = RL.GetTouchPointCount() > 0;

@@ -25,9 +25,12 @@ public class FullscreenTests(VirtualScreen screen)
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
-    private (int X, int Y, int W, int H) PressF11(string id, (int, int, int, int) from)
+    private (int X, int Y, int W, int H) PressF11(string id, (int X, int Y, int W, int H) from)
     {
-        Xdotool("key", "--window", id, "F11");
+        // Without a window manager the key goes to the window under the pointer.
+        Xdotool("mousemove", (from.X + from.W / 2).ToString(), (from.Y + from.H / 2).ToString());
+        Xdotool("windowfocus", "--sync", id);
+        Xdotool("key", "F11");
         var sw = Stopwatch.StartNew();
         var now = Geometry(id);
         while (now == from && sw.Elapsed < TimeSpan.FromSeconds(5))
