@@ -204,7 +204,8 @@ public sealed class RaylibHost : IDisposable
         if (_clicks.Presses == 0 || _clicks.Releases == 0 || !_clicks.PointerOnScreen(out int sx, out int sy)) return false;
         var place = RL.GetWindowPosition();
         float x = sx - place.X, y = sy - place.Y;
-        if (x < 0 || y < 0 || x >= Width || y >= Height || !RL.IsWindowFocused() && !RL.IsCursorOnScreen()) return false;
+        // The raw events are the whole screen's: only a click with the cursor over this window counts.
+        if (x < 0 || y < 0 || x >= Width || y >= Height || !RL.IsCursorOnScreen()) return false;
         at = new Vector2(x, Height - y);
         return true;
     }
