@@ -7,7 +7,7 @@ namespace Pastelo.Runtime.Headless;
 /// as the window would upload it, so tests can check what reaches the screen; like the window, it draws
 /// only the frames the engine's <see cref="FrameScheduler"/> asks for.
 /// </summary>
-public sealed class HeadlessPlatform : IPlatform
+public sealed class HeadlessPlatform : IPlatform, IDesktopShell
 {
     public IAudioDevice? AudioDevice => null;
     public long SystemMemoryMB { get; set; } = 4096;
@@ -16,6 +16,7 @@ public sealed class HeadlessPlatform : IPlatform
     public long UploadedBytesTotal { get; private set; }
     public List<(Texture2D Texture, RectInt Rect)> UploadsLastFrame { get; } = new();
     public List<string> OpenedUrls { get; } = new();
+    public List<string> OpenedFolders { get; } = new();
     private readonly List<Graphic> _graphics = new();
 
     /// <summary>Called once a frame; only frames the scheduler lets through "draw" (take their uploads).</summary>
@@ -58,4 +59,6 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void OpenFolder(string path) => OpenedFolders.Add(path);
 }
