@@ -74,7 +74,7 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
         var all = engine.Renderers;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled && (mask & (1 << all[i].SceneObject.Layer)) != 0) _items.Add(all[i]);
-        var order = _items.Select((r, i) => (r, i)).OrderBy(x => SortingLayers.Rank(x.r.SortingLayerName)).ThenBy(x => x.r.SortingOrder)
+        var order = _items.Select((r, i) => (r, i)).OrderBy(x => engine.SortingLayers.Rank(x.r.SortingLayerName)).ThenBy(x => x.r.SortingOrder)
             .ThenByDescending(x => x.r.Transform.Position.Z).ThenBy(x => x.i).Select(x => x.r).ToList();
         _items.Clear();
         _items.AddRange(order);

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// A host that can draw a render target on its GPU and read it back. Its pixels need not match the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// A texture a camera draws into instead of the screen. <see cref="Render"/> draws the sprites and
@@ -58,7 +58,7 @@ public sealed class RenderTarget : EngineObject
             if (r.IsActiveAndEnabled && (mask & (1 << r.SceneObject.Layer)) != 0) _drawList.Add(r);
         }
         var sorted = _drawList
-            .Select((r, i) => (r, i, rank: SortingLayers.Rank(r.SortingLayerName), z: r.Transform.Position.Z))
+            .Select((r, i) => (r, i, rank: engine.SortingLayers.Rank(r.SortingLayerName), z: r.Transform.Position.Z))
             .OrderBy(x => x.rank).ThenBy(x => x.r.SortingOrder).ThenByDescending(x => x.z).ThenBy(x => x.i)
             .Select(x => x.r);
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pastelo.Runtime;
 using Wemble.Pastelo2.Content;
-using RtClip = Pastelo.Runtime.AnimationClip;
-using RtTrack = Pastelo.Runtime.AnimationTrack;
-using RtProperty = Pastelo.Runtime.AnimatedProperty;
+using RtClip = Pastelo.Runtime.Animation.AnimationClip;
+using RtTrack = Pastelo.Runtime.Animation.AnimationTrack;
+using RtProperty = Pastelo.Runtime.Animation.AnimatedProperty;
 
 namespace Wemble.Pastelo2;
 
@@ -78,7 +78,7 @@ public static class AnimatedTemplates
             var at = rest.TryGetValue(t.Target, out var r) ? r : Vector2.Zero;
             var path = t.Target.Length == 0 ? FigureName : FigureName + "/" + t.Target;
             RtTrack Track(RtProperty p, Func<Content.Keyframe, float> value) =>
-                new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Keyframe(k.Time, value(k))).ToArray() };
+                new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {
                 case Content.AnimatedProperty.Position:
