@@ -69,7 +69,7 @@ public sealed class MergeImagesInOne : Component
 
     public void SetPaintedAndCapture()
     {
-        int painted = Layers.NameToLayer(Camera_Pos.PaintedLayer);
+        int painted = Engine.Layers.NameToLayer(Camera_Pos.PaintedLayer);
         if (painted >= 0 && InnerCanvases() is { } canvases)
             foreach (var c in canvases)
             {
