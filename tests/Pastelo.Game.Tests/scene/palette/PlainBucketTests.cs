@@ -10,11 +10,21 @@ public sealed class PlainBucketTests
     // The reveal gradient may lighten or darken the colour around the tap, but no channel by more than this.
     private const int Shading = 64;
 
-    public static TheoryData<string> Colours() => new(PaletteLayout.BucketColours.Where(c => c != "Rainbow"));
+    /// <summary>Each colour of the grid, some after another bucket on the very same spot (the reveal of which has ended).</summary>
+    public static TheoryData<string, string> Colours() => new()
+    {
+        { "Red", "" },
+        { "Orange", "Rainbow" },
+        { "Yellow", "" },
+        { "Green", "Rainbow" },
+        { "Blue", "Green" },
+        { "Purple", "" },
+        { "Pink", "Yellow" },
+    };
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void After_the_reveal_the_tapped_part_holds_the_chosen_colour_and_nothing_else_changed(string colour)
+    public void After_the_reveal_the_tapped_part_holds_the_chosen_colour_and_nothing_else_changed(string colour, string before)
     {
         using var p = new PaletteDriver("One");
         p.ChooseTool(3);
@@ -22,29 +32,27 @@ public sealed class PlainBucketTests
         var handler = Handler.MyHandler!;
         Assert.True(p.D.Host.StepUntil(() => handler.OutlineCompleted, 600), "the outline never finished");
         p.D.Host.StepSeconds(3f);
-
         p.ChooseTool(3);
-        p.Choose(p.Option(3, colour));
-        var chosen = AnimateToolsBackground.BucketColors[colour];
-        Assert.All(p.Canvases, c => Assert.Equal((HuevoraManager.DrawMode.FloodFill, chosen), (c.drawMode, c.paintColor)));
 
         var part = p.Canvases.MaxBy(Paintable)!;
         var (x, y) = DeepestPaintable(part);
-        var before = p.Canvases.ToDictionary(c => c, c => (byte[])c.pixels.Clone());
-        var tap = p.D.ScreenOf(part, x + 0.5f, y + 0.5f);
-        p.D.Host.Down(tap.X, tap.Y);
-        p.D.Host.Step();
-        p.D.Host.Up();
-        Assert.True(part.fillAnimate, "the tap started no reveal on the part");
-        Assert.True(p.D.Host.StepUntil(() => !part.fillAnimate && part.radialMat!.MainTexture == null, 120), "the reveal never ended");
-        p.D.Host.Step();
+        if (before.Length > 0)
+        {
+            p.Choose(p.Option(3, before));
+            TapAndReveal(p, part, x, y);
+        }
+        p.Choose(p.Option(3, colour));
+        var chosen = AnimateToolsBackground.BucketColors[colour];
+        Assert.All(p.Canvases, c => Assert.Equal((HuevoraManager.DrawMode.FloodFill, chosen), (c.drawMode, c.paintColor)));
+        var old = (byte[])part.pixels.Clone();
+        var others = p.Canvases.Where(c => c != part).ToDictionary(c => c, c => (byte[])c.pixels.Clone());
+        TapAndReveal(p, part, x, y);
 
         int w = part.texWidth;
         var at = FillCanvas.Get(part.pixels, x, y, w);
         Assert.True(Near(at, chosen), $"{colour} {chosen}: the tapped pixel became {at}");
         int off = 0;
         string first = "";
-        var old = before[part];
         for (int i = 0; i < part.texWidth * part.texHeight; i++)
         {
             var now = FillCanvas.Get(part.pixels, i % w, i / w, w);
@@ -61,7 +69,19 @@ public sealed class PlainBucketTests
         Assert.True(off == 0, $"{colour} {chosen}: {off} pixels of the part are wrong, first {first}");
         // What the window shows is the filled canvas.
         Assert.Equal(part.pixels, part.drawingTexture!.GetRawTextureData());
-        Assert.All(p.Canvases.Where(c => c != part), c => Assert.Equal(before[c], c.pixels));
+        Assert.All(others, o => Assert.Equal(o.Value, o.Key.pixels));
+    }
+
+    /// <summary>A tap on a canvas pixel through the pointer; waits until its reveal has ended and the canvas shows the fill.</summary>
+    private static void TapAndReveal(PaletteDriver p, HuevoraManager part, int x, int y)
+    {
+        var tap = p.D.ScreenOf(part, x + 0.5f, y + 0.5f);
+        p.D.Host.Down(tap.X, tap.Y);
+        p.D.Host.Step();
+        p.D.Host.Up();
+        Assert.True(part.fillAnimate, "the tap started no reveal on the part");
+        Assert.True(p.D.Host.StepUntil(() => !part.fillAnimate && part.radialMat!.MainTexture == null, 120), "the reveal never ended");
+        p.D.Host.Step();
     }
 
     private static bool Near(Color32 c, Color32 chosen) =>
