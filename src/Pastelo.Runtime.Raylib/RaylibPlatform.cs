@@ -5,10 +5,10 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>The window backend: draws each frame (world cameras, then UI), uploads textures, plays sound.</summary>
-public sealed class RaylibPlatform : IPlatform, IDisposable
+public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
-    private readonly string _shaderDirectory;
+    private readonly string? _shaderDirectory;
     private readonly string? _fontPath;
     private readonly GpuTextures _textures = new();
     private ShaderPrograms? _shaders;
@@ -16,9 +16,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private WorldPass? _world;
     private UiPass? _ui;
     private Engine? _logTarget;
+    private Engine? _attached;
 
-    internal RaylibPlatform(RaylibAudioDevice? audio, string shaderDirectory, string? fontPath)
+    private readonly string _audioOutput;
+
+    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "")
     {
+        _audioOutput = audioOutput;
         _audio = audio;
         _shaderDirectory = shaderDirectory;
         _fontPath = fontPath;
@@ -38,9 +42,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public string? CapturePath { get; set; }
     public bool Captured { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (and so presented, and input polled by raylib).</summary>
+    public bool DrewLastFrame { get; private set; }
+
     public void Render(Engine engine)
     {
         EnsurePasses(engine);
+        if (CapturePath is not null) engine.Frames.Invalidate();
+        DrewLastFrame = engine.Frames.ShouldDraw();
+        // Nothing on screen changed: the window keeps showing the last frame.
+        if (!DrewLastFrame) return;
         FramesRendered++;
         _textures.BeginFrame(FramesRendered);
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
@@ -68,6 +79,14 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             _world = new WorldPass(_textures, _shaders);
             _ui = new UiPass(_textures, _text);
         }
+        if (_attached != engine)
+        {
+            _attached = engine;
+            // The sound device's warnings (and what its libraries printed while opening) reach the game's log.
+            if (_audio is not null) _audio.Log = engine.Log;
+            else engine.Log.Warning(RaylibAudioDevice.NoDeviceMessage);
+            if (_audioOutput.Length > 0) engine.Log.Info($"Sound device start-up said:\n{_audioOutput}");
+        }
         if (engine.Log.Enabled && _logTarget != engine)
         {
             _logTarget = engine;
@@ -94,6 +113,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
     }
 
+    public int ReleaseUnused(AssetUse use) => _textures.ReleaseUnused(use) + (_audio?.ReleaseUnused(use) ?? 0);
+
     public void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
@@ -105,6 +126,18 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _logTarget?.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public void OpenFolder(string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdg-open") { ArgumentList = { Path.GetFullPath(path) }, UseShellExecute = false });
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _logTarget?.Log.Warning($"Could not open the folder {path}: {e.Message}");
         }
     }
 
