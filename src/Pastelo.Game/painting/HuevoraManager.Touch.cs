@@ -172,7 +172,9 @@ public partial class HuevoraManager
             RealtimeWithoutTouch = 0;
 
             var uv = hit.TextureCoord;
-            if (Vector2.DistanceSquared(PrevHitPosition, uv) < SamePlaceSquared) return;
+            // Only a held finger that has not moved is skipped: a new tap where the last one was (a second
+            // bucket on the same spot, a click with a mouse left still) is a new touch.
+            if (!pointer.Began && Vector2.DistanceSquared(PrevHitPosition, uv) < SamePlaceSquared) return;
 
             IsAbleToSaveGame = true;
             PrevHitPosition = uv;
