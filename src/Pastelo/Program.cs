@@ -92,6 +92,7 @@ public static class Program
             ScreenHeight = host.Height,
         });
         engine.Time.TimeScale = options.TimeScale;
+        engine.Log.Info($"Content from {contentRoot}, files kept in {storage.PersistentDataPath}");
         if (storageProblem is not null) engine.Log.Warning(storageProblem);
         if (options.DemoCrash) throw new InvalidOperationException("failing on purpose (--demo-crash)");
         if (options.Demo)
