@@ -16,7 +16,7 @@ public static class LogFiles
     public static string Older(int n) => string.Create(CultureInfo.InvariantCulture, $"pastelo.{n}.log");
 
     /// <summary>Moves the older logs one step back and opens a fresh one; null (and nothing written) when the folder cannot be used.</summary>
-    public static TextWriter? OpenRotated(string logsDir)
+    public static TextWriter? OpenRotated(string logsDir, long maxChars = MaxChars)
     {
         try
         {
@@ -30,7 +30,7 @@ public static class LogFiles
             var current = Path.Combine(logsDir, Current);
             if (File.Exists(current)) File.Move(current, Path.Combine(logsDir, Older(1)), overwrite: true);
             var stream = new FileStream(current, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new CappedWriter(new StreamWriter(stream) { AutoFlush = true }, MaxChars);
+            return new CappedWriter(new StreamWriter(stream) { AutoFlush = true }, maxChars);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Pastelo.EndToEnd.Tests.Harness;
 using Wemble.Pastelo2;
+using Xunit.Abstractions;
 
 namespace Pastelo.EndToEnd.Tests;
 
@@ -11,8 +13,12 @@ namespace Pastelo.EndToEnd.Tests;
 public sealed class KillLoop : IDisposable
 {
     public const int Kills = 24;
+    /// <summary>The first runs measure how long a tap takes to be saved.</summary>
+    const int Calibrations = 3;
     public string DataDir { get; } = Directory.CreateTempSubdirectory("pastelo-kill-").FullName;
     public List<string> Notes { get; } = [];
+    /// <summary>Runs in which a layer file was written before the kill.</summary>
+    public int RunsThatSaved { get; private set; }
     private bool _done;
 
     /// <summary>Runs the loop once for the tests that look at what it left.</summary>
@@ -21,17 +27,36 @@ public sealed class KillLoop : IDisposable
         if (_done) return;
         _done = true;
         var random = new Random(20261223);
+        var latencies = new List<double>();
         for (int i = 0; i < Kills; i++)
         {
+            var before = LayerFiles().ToDictionary(f => f, File.GetLastWriteTimeUtc);
+            bool Saved() => LayerFiles().Any(f => !before.TryGetValue(f, out var t) || File.GetLastWriteTimeUtc(f) != t);
             using var game = GameSession.Launch(screen, "--character", "Cat", "--tool", "bucket", "--data-dir", DataDir);
             var shot = ColouringScreen.SettledPicture(game);
             var line = shot.Where(ColouringScreen.IsLine);
             game.StepDelayMs = 20;
             game.Tap(line[random.Next(line.Count)]);
-            // The reveal takes about a second before the save: kill before, during and after it.
-            Thread.Sleep(random.Next(0, 2500));
+            var clock = Stopwatch.StartNew();
+            string when;
+            if (i < Calibrations)
+            {
+                // Learn how long the tap takes to reach the disk, killing right after it did.
+                while (!Saved() && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+                latencies.Add(clock.Elapsed.TotalMilliseconds);
+                when = $"{clock.Elapsed.TotalMilliseconds:0} ms, as it saved";
+            }
+            else
+            {
+                // Anywhere from the tap to twice the usual time of the save: before, during and after it.
+                double at = random.NextDouble() * 2 * latencies.Order().ElementAt(latencies.Count / 2);
+                while (clock.Elapsed.TotalMilliseconds < at) Thread.SpinWait(100);
+                when = $"{at:0} ms";
+            }
             game.KillHard();
-            Notes.Add($"kill {i + 1}: exit {game.ExitCode}, {LayerFiles().Count} layer files, {TemporaryFiles().Count} temporary files");
+            bool saved = Saved();
+            if (saved) RunsThatSaved++;
+            Notes.Add($"kill {i + 1} at {when}: exit {game.ExitCode}, {(saved ? "saved" : "no save")}, {LayerFiles().Count} layer files, {TemporaryFiles().Count} temporary files");
         }
     }
 
@@ -48,14 +73,17 @@ public sealed class KillLoop : IDisposable
 }
 
 [Collection(ScreenCollection.Name)]
-public class KillDuringSaveTests(VirtualScreen screen, KillLoop loop) : IClassFixture<KillLoop>
+public class KillDuringSaveTests(VirtualScreen screen, KillLoop loop, ITestOutputHelper output) : IClassFixture<KillLoop>
 {
     [ScreenFact]
     public void Every_layer_file_and_the_settings_are_readable_after_kills_around_saves()
     {
         loop.Run(screen);
+        foreach (var note in loop.Notes) output.WriteLine(note);
         var files = loop.LayerFiles();
-        Assert.True(files.Count > 0, "no layer was ever saved:\n" + string.Join('\n', loop.Notes));
+        // Kills fell both before and after the save: the loop really was around saves.
+        Assert.True(loop.RunsThatSaved >= KillLoop.Kills / 4 && loop.RunsThatSaved < KillLoop.Kills,
+            $"{loop.RunsThatSaved} of {KillLoop.Kills} runs saved:\n" + string.Join('\n', loop.Notes));
         foreach (var f in files)
             Assert.True(SaveData.FromBytes(File.ReadAllBytes(f), out var problem) is not null, $"{f} cannot be read: {problem}");
         var settings = Directory.GetFiles(loop.DataDir, "settings.json", SearchOption.AllDirectories);
