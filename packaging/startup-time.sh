@@ -5,6 +5,8 @@
 # upper bound of the time to the first frame. Prints each run and the medians.
 # Usage: packaging/startup-time.sh [--runs N] [--from PUBLISHED_DIR]   (needs Xvfb, or a DISPLAY)
 set -euo pipefail
+# Without a screen, run again on a virtual one (its start is not timed).
+if [[ -z "${DISPLAY:-}" ]]; then exec xvfb-run -a -s "-screen 0 1280x720x24" "${BASH_SOURCE[0]}" "$@"; fi
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 repo="$(dirname "$here")"
 runs=9
@@ -22,7 +24,7 @@ if [[ -z "$from" ]]; then
   from="$work/published"
   dotnet publish "$repo/src/Pastelo" -c Release -r linux-x64 -o "$from" --artifacts-path "$work/build" -nologo -v quiet
 fi
-dotnet build "$repo/src/Pastelo" -c Release -nologo -v quiet
+dotnet build "$repo/src/Pastelo" -c Release -nologo -v quiet >/dev/null
 plain="$repo/src/Pastelo/bin/Release/net10.0/Pastelo.dll"
 
 measure() { # label, command...
@@ -41,10 +43,5 @@ measure() { # label, command...
   printf '%-34s median %4d ms   runs: %s\n' "$label" "$median" "${times[*]}"
 }
 
-run_all() {
-  measure "published (ReadyToRun, goal 700)" "$from/Pastelo"
-  measure "source build (dotnet Pastelo.dll)" dotnet "$plain"
-}
-export -f measure run_all
-export runs work from plain
-if [[ -n "${DISPLAY:-}" ]]; then run_all; else xvfb-run -a -s "-screen 0 1280x720x24" bash -c run_all; fi
+measure "published (ReadyToRun, goal 700)" "$from/Pastelo"
+measure "source build (dotnet Pastelo.dll)" dotnet "$plain"
