@@ -12,8 +12,12 @@ namespace Pastelo.Game.Tests.Soak;
 /// holds, strokes along the line, moves and releases outside the window, pauses. Nothing may throw,
 /// nothing may log an error, and the managed memory must not grow.
 /// </summary>
+[Collection(Alone)]
 public sealed class PointerSoakTests(ITestOutputHelper output)
 {
+    /// <summary>Managed memory is the whole process's: measured with no other test running beside it.</summary>
+    public const string Alone = "pointer soak, alone";
+
     const int Actions = 10_000;
     const int Settled = 1_000;
     const int Seed = 12_2026;
@@ -231,3 +235,6 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         }
     }
 }
+
+[CollectionDefinition(PointerSoakTests.Alone, DisableParallelization = true)]
+public sealed class PointerSoakCollection;
