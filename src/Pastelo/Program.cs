@@ -41,30 +41,30 @@ public static class Program
             Crashed(storage, e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()), args);
             Environment.Exit(ExitCrash);
         };
+        int exit;
         try
         {
-            return Play(options, storage, content, storageProblem);
+            exit = Play(options, storage, content, storageProblem);
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Pastelo {e.Message} on display '{Display.Name}'. {Display.VirtualScreenHint}");
-            return ExitNoDisplay;
+            exit = ExitNoDisplay;
         }
         catch (ContentException e)
         {
             // Found only while the game runs (a picture that reads as a picture but does not decode).
             StartUp.ContentDamaged(e.Message);
-            return ExitContent;
+            exit = ExitContent;
         }
         catch (Exception e)
         {
             Crashed(storage, e, args);
+            // A temporary data folder now holds the report the user was pointed to: keep it.
             return ExitCrash;
         }
-        finally
-        {
-            storage.DiscardIfTemporary();
-        }
+        storage.DiscardIfTemporary();
+        return exit;
     }
 
     private static int Play(CommandLine options, StoragePaths storage, string contentRoot, string? storageProblem)

@@ -58,7 +58,12 @@ public sealed class StartUpProblemTests(VirtualScreen screen) : IDisposable
         Assert.Contains("will not be kept", line);
         Assert.Contains(line, File.ReadAllText(log));
         Assert.Equal("not a folder", File.ReadAllText(file));
-        Assert.Contains("Window ready", File.ReadAllText(log));
+        var logText = File.ReadAllText(log);
+        Assert.Contains("Window ready", logText);
+        // It played in a folder of its own, gone with the run.
+        var kept = System.Text.RegularExpressions.Regex.Match(logText, "files kept in (\\S+)").Groups[1].Value;
+        Assert.StartsWith(Path.GetTempPath(), kept);
+        Assert.False(Directory.Exists(kept), $"{kept} is still there after the run");
     }
 
     [ScreenFact]

@@ -50,7 +50,7 @@ public sealed class GameAssets
         try
         {
             t = Texture2D.FromPng(File.ReadAllBytes(path), name);
-            if (t is null) _log.Error($"Picture {relative} is not a readable PNG");
+            if (t == null) _log.Error($"Picture {relative} is not a readable PNG");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -67,7 +67,7 @@ public sealed class GameAssets
         try
         {
             c = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(Library.FullPath(relative)));
-            if (c is null) _log.Error($"Sound {relative} is not a PCM WAV file");
+            if (c == null) _log.Error($"Sound {relative} is not a PCM WAV file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -96,7 +96,7 @@ public sealed class GameAssets
     {
         if (_playable.TryGetValue(character.Name, out var known)) return known;
         bool playable = false;
-        foreach (var o in character.Outlines) playable |= Texture(o.File) is not null;
+        foreach (var o in character.Outlines) playable |= Texture(o.File) != null;
         if (!playable) _log.Error($"Content left out: {character.Folder}/{ContentLoader.CharacterManifest}: outlines: no outline picture can be read");
         _playable[character.Name] = playable;
         return playable;

@@ -3,20 +3,8 @@ namespace Pastelo.EndToEnd.Tests.Harness;
 public sealed partial class GameSession
 {
     /// <summary>Starts another build of the game (a published executable) and waits for its first frame.</summary>
-    public static GameSession LaunchProgram(VirtualScreen screen, string program, params string[] args)
-    {
-        var s = new GameSession(screen, args, program);
-        try
-        {
-            s.WaitForWindow(TimeSpan.FromSeconds(90));
-            return s;
-        }
-        catch
-        {
-            s.Dispose();
-            throw;
-        }
-    }
+    public static GameSession LaunchProgram(VirtualScreen screen, string program, params string[] args) =>
+        Started(new GameSession(screen, args, program));
 
     /// <summary>Ends the game at once, as a power cut would (SIGKILL): nothing of it runs after this.</summary>
     public void KillHard()

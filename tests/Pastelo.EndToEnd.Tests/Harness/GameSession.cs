@@ -44,9 +44,10 @@ public sealed partial class GameSession : IDisposable
     }
 
     /// <summary>Starts the game and waits until its window has drawn its first frame.</summary>
-    public static GameSession Launch(VirtualScreen screen, params string[] args)
+    public static GameSession Launch(VirtualScreen screen, params string[] args) => Started(new GameSession(screen, args));
+
+    private static GameSession Started(GameSession s)
     {
-        var s = new GameSession(screen, args);
         try
         {
             s.WaitForWindow(TimeSpan.FromSeconds(90));

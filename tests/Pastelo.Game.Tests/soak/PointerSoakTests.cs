@@ -39,7 +39,7 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         // in for them, and the loop below comes back to colouring from there as from the cards.
         if (d.E.Scenes.IndexOf(CardsScene) < 0) d.E.Scenes.Register(CardsScene, _ => { });
         var exceptions = new List<string>();
-        d.E.ExceptionRaised += (e, context) => exceptions.Add($"{e.GetType().Name}: {e.Message} ({(context is null ? "-" : context.Name)})");
+        d.E.ExceptionRaised += (e, context) => exceptions.Add($"{e.GetType().Name}: {e.Message} ({(context == null ? "-" : context.Name)})");
         Assert.True(d.WaitUntilPaintable(), "the first picture never became paintable");
 
         var random = new Random(Seed);
@@ -143,18 +143,10 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
             }
             case Kind.Drag:
             {
-                var p = Inside(r);
-                host.Down(p.X, p.Y);
-                host.Step();
+                var path = new List<Vector2> { Inside(r) };
                 int steps = r.Next(2, 14);
-                for (int s = 0; s < steps; s++)
-                {
-                    p += new Vector2(r.Next(-120, 121), r.Next(-120, 121));
-                    host.Move(p.X, p.Y);
-                    host.Step();
-                }
-                host.Up();
-                host.Step();
+                for (int s = 0; s < steps; s++) path.Add(path[^1] + new Vector2(r.Next(-120, 121), r.Next(-120, 121)));
+                host.Drag([.. path]);
                 break;
             }
             case Kind.Hold:
@@ -172,7 +164,7 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
                 var found = d.E.Find(GamePlayScene.Names.OutlineCanvas);
                 var canvas = found == null ? null : found.GetComponent<HuevoraManager>();
                 var filter = canvas == null ? null : canvas.GetComponent<MeshFilter>();
-                if (canvas == null || filter == null || filter.Mesh is not { Vertices.Length: >= 4 } || canvas.CurrentCam == null
+                if (canvas == null || filter == null || filter.Mesh == null || filter.Mesh.Vertices.Length < 4 || canvas.CurrentCam == null
                     || canvas.clearPixels.Length == 0 || canvas.texWidth == 0)
                 {
                     host.Step();
@@ -188,16 +180,7 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
                 var stroke = line.Skip(start).Take(r.Next(5, 40)).ToList();
                 if (stroke.Count < 2) stroke = line.Take(2).ToList();
                 // The finger's path is fixed when it starts: the canvas may change under it (a picture done).
-                var points = stroke.Select(p => d.ScreenOf(canvas, p.X, p.Y)).ToList();
-                host.Down(points[0].X, points[0].Y);
-                host.Step();
-                foreach (var p in points.Skip(1))
-                {
-                    host.Move(p.X, p.Y);
-                    host.Step();
-                }
-                host.Up();
-                host.Step();
+                host.Drag([.. stroke.Select(p => d.ScreenOf(canvas, p.X, p.Y))]);
                 break;
             }
             case Kind.Outside:
