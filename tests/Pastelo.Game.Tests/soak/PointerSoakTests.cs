@@ -125,93 +125,93 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         switch (kind)
         {
             case Kind.Tap:
-            {
-                var p = Inside(r);
-                host.Down(p.X, p.Y);
-                host.Step(r.Next(1, 4));
-                host.Up();
-                host.Step();
-                break;
-            }
-            case Kind.SameFrameTap:
-            {
-                var p = Inside(r);
-                host.Down(p.X, p.Y);
-                host.Up();
-                host.Step();
-                break;
-            }
-            case Kind.Drag:
-            {
-                var path = new List<Vector2> { Inside(r) };
-                int steps = r.Next(2, 14);
-                for (int s = 0; s < steps; s++) path.Add(path[^1] + new Vector2(r.Next(-120, 121), r.Next(-120, 121)));
-                host.Drag([.. path]);
-                break;
-            }
-            case Kind.Hold:
-            {
-                var p = Inside(r);
-                host.Down(p.X, p.Y);
-                host.Step(r.Next(5, 60));
-                host.Up();
-                host.Step();
-                break;
-            }
-            case Kind.Trace:
-            {
-                // Along the dark line of the picture on show, so pictures get done and the scene moves on.
-                var found = d.E.Find(GamePlayScene.Names.OutlineCanvas);
-                var canvas = found == null ? null : found.GetComponent<HuevoraManager>();
-                var filter = canvas == null ? null : canvas.GetComponent<MeshFilter>();
-                if (canvas == null || filter == null || filter.Mesh == null || filter.Mesh.Vertices.Length < 4 || canvas.CurrentCam == null
-                    || canvas.clearPixels.Length == 0 || canvas.texWidth == 0)
                 {
-                    host.Step();
-                    break;
-                }
-                var line = GamePlayDriver.LinePath(canvas, 24);
-                if (line.Count < 2)
-                {
-                    host.Step();
-                    break;
-                }
-                int start = r.Next(line.Count);
-                var stroke = line.Skip(start).Take(r.Next(5, 40)).ToList();
-                if (stroke.Count < 2) stroke = line.Take(2).ToList();
-                // The finger's path is fixed when it starts: the canvas may change under it (a picture done).
-                host.Drag([.. stroke.Select(p => d.ScreenOf(canvas, p.X, p.Y))]);
-                break;
-            }
-            case Kind.Outside:
-            {
-                if (r.Next(2) == 0)
-                {
-                    // Pressed inside, dragged out of the window, released out there.
                     var p = Inside(r);
                     host.Down(p.X, p.Y);
-                    host.Step();
-                    var q = Beyond(r);
-                    host.Move(q.X, q.Y);
-                    host.Step(r.Next(1, 5));
+                    host.Step(r.Next(1, 4));
                     host.Up();
+                    host.Step();
+                    break;
                 }
-                else
+            case Kind.SameFrameTap:
                 {
-                    // Wandering about outside, or pressed outside and brought in.
-                    var q = Beyond(r);
-                    host.Move(q.X, q.Y);
-                    host.Step();
-                    host.Down(q.X, q.Y);
-                    host.Step();
                     var p = Inside(r);
-                    host.Move(p.X, p.Y);
-                    host.Step();
+                    host.Down(p.X, p.Y);
                     host.Up();
+                    host.Step();
+                    break;
                 }
-                host.Step();
-                break;
-            }
+            case Kind.Drag:
+                {
+                    var path = new List<Vector2> { Inside(r) };
+                    int steps = r.Next(2, 14);
+                    for (int s = 0; s < steps; s++) path.Add(path[^1] + new Vector2(r.Next(-120, 121), r.Next(-120, 121)));
+                    host.Drag([.. path]);
+                    break;
+                }
+            case Kind.Hold:
+                {
+                    var p = Inside(r);
+                    host.Down(p.X, p.Y);
+                    host.Step(r.Next(5, 60));
+                    host.Up();
+                    host.Step();
+                    break;
+                }
+            case Kind.Trace:
+                {
+                    // Along the dark line of the picture on show, so pictures get done and the scene moves on.
+                    var found = d.E.Find(GamePlayScene.Names.OutlineCanvas);
+                    var canvas = found == null ? null : found.GetComponent<HuevoraManager>();
+                    var filter = canvas == null ? null : canvas.GetComponent<MeshFilter>();
+                    if (canvas == null || filter == null || filter.Mesh == null || filter.Mesh.Vertices.Length < 4 || canvas.CurrentCam == null
+                        || canvas.clearPixels.Length == 0 || canvas.texWidth == 0)
+                    {
+                        host.Step();
+                        break;
+                    }
+                    var line = GamePlayDriver.LinePath(canvas, 24);
+                    if (line.Count < 2)
+                    {
+                        host.Step();
+                        break;
+                    }
+                    int start = r.Next(line.Count);
+                    var stroke = line.Skip(start).Take(r.Next(5, 40)).ToList();
+                    if (stroke.Count < 2) stroke = line.Take(2).ToList();
+                    // The finger's path is fixed when it starts: the canvas may change under it (a picture done).
+                    host.Drag([.. stroke.Select(p => d.ScreenOf(canvas, p.X, p.Y))]);
+                    break;
+                }
+            case Kind.Outside:
+                {
+                    if (r.Next(2) == 0)
+                    {
+                        // Pressed inside, dragged out of the window, released out there.
+                        var p = Inside(r);
+                        host.Down(p.X, p.Y);
+                        host.Step();
+                        var q = Beyond(r);
+                        host.Move(q.X, q.Y);
+                        host.Step(r.Next(1, 5));
+                        host.Up();
+                    }
+                    else
+                    {
+                        // Wandering about outside, or pressed outside and brought in.
+                        var q = Beyond(r);
+                        host.Move(q.X, q.Y);
+                        host.Step();
+                        host.Down(q.X, q.Y);
+                        host.Step();
+                        var p = Inside(r);
+                        host.Move(p.X, p.Y);
+                        host.Step();
+                        host.Up();
+                    }
+                    host.Step();
+                    break;
+                }
             case Kind.Pause:
                 host.Step(r.Next(1, 90));
                 break;
