@@ -25,4 +25,51 @@ public class PublishedBuildTests(VirtualScreen screen, PublishedBuild build) : I
         Assert.DoesNotContain("[Error]", game.Log);
         Assert.DoesNotContain("unexpected error", game.StandardError);
     }
+
+    [Fact]
+    public void The_install_script_puts_the_program_its_menu_entry_and_icons_under_the_prefix_and_removes_them()
+    {
+        var prefix = Directory.CreateTempSubdirectory("pastelo-prefix-").FullName;
+        try
+        {
+            string Script(params string[] args)
+            {
+                var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+                psi.ArgumentList.Add(Path.Combine(GameExecutable.RepositoryRoot, "packaging", "install.sh"));
+                foreach (var a in args) psi.ArgumentList.Add(a);
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                Assert.True(p.ExitCode == 0, output);
+                return output;
+            }
+            Script("--prefix", prefix, "--from", build.Folder);
+
+            var entry = File.ReadAllLines(Path.Combine(prefix, "share", "applications", "pastelo.desktop"));
+            var exec = Assert.Single(entry, l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..].Trim('"');
+            Assert.Equal(Path.Combine(prefix, "lib", "pastelo", "Pastelo"), exec);
+            Assert.Contains("Icon=pastelo", entry);
+            Assert.Contains("Type=Application", entry);
+            foreach (int size in new[] { 48, 64, 128, 256 })
+            {
+                var icon = Path.Combine(prefix, "share", "icons", "hicolor", $"{size}x{size}", "apps", "pastelo.png");
+                var shot = Screenshot.Load(icon);
+                Assert.Equal((size, size), (shot.Width, shot.Height));
+            }
+            // The command on the PATH runs the installed copy, which finds its own content.
+            var run = GameExecutable.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                program: Path.Combine(prefix, "bin", "pastelo"));
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("--data-dir DIR", run.StandardOutput);
+
+            Script("--prefix", prefix, "--uninstall");
+            Assert.False(File.Exists(Path.Combine(prefix, "share", "applications", "pastelo.desktop")));
+            Assert.False(Directory.Exists(Path.Combine(prefix, "lib", "pastelo")));
+            Assert.False(File.Exists(Path.Combine(prefix, "bin", "pastelo")));
+        }
+        finally
+        {
+            Directory.Delete(prefix, recursive: true);
+        }
+    }
 }

@@ -47,9 +47,9 @@ public static class GameExecutable
     }
 
     /// <summary>Runs the game with these arguments and waits for it to end.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60, string? program = null)
     {
-        using var p = Process.Start(StartInfo(args, environment))!;
+        using var p = Process.Start(StartInfo(args, environment, program))!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
