@@ -146,6 +146,16 @@ public sealed class BrokenLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_mode_whose_icon_is_missing_is_left_out_with_its_reason()
+    {
+        File.Delete(Path.Combine(Root, "modes", "vehicles.png"));
+        var library = ContentLoader.LoadLibrary(Root);
+        Assert.Equal(["animals"], library.Modes.Select(m => m.Name));
+        var why = Assert.Single(library.Skipped);
+        Assert.Equal((ContentRoot.TopManifest, "modes[1].icon"), (why.File, why.Field));
+    }
+
+    [Fact]
     public void A_picture_that_passes_the_first_look_but_does_not_decode_leaves_its_character_unplayable()
     {
         // Signature and header intact, the picture data cut off: only decoding finds out.

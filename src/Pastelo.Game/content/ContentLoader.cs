@@ -13,8 +13,9 @@ public static class ContentLoader
     /// The whole library: modes in order with their characters, and the shared assets. A character
     /// that cannot be used (its manifest is faulty, a picture file is missing, every outline picture
     /// is unreadable, its layer folder is another's) is left out and listed in
-    /// <see cref="ContentLibrary.Skipped"/>; a mode left with no character is left out too. Only a
-    /// faulty top manifest or shared-asset manifest, or a library with no usable character, fails whole.
+    /// <see cref="ContentLibrary.Skipped"/>; a faulty mode entry, and a mode left with no character,
+    /// are left out too. Only a faulty top manifest or shared-asset manifest, or a library with no
+    /// usable character, fails whole.
     /// </summary>
     public static ContentLibrary LoadLibrary(string root)
     {
@@ -27,14 +28,27 @@ public static class ContentLoader
         // Folder names compared as a case-blind file system would, so no two characters share layers anywhere.
         var layerFolders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var items = top.Array("modes", 1);
-        for (int i = 0; i < items.Count; i++)
+        foreach (var m in items)
         {
-            var m = items[i];
-            var name = m.Identifier("name");
-            if (!modeNames.Add(name)) throw m.Get("name").Fail($"mode '{name}' appears twice");
+            // A mode whose own entry is faulty (name, title, icon) is left out like a broken character.
+            string name, title, icon;
+            IReadOnlyList<ManifestNode> entries;
+            try
+            {
+                name = m.Identifier("name");
+                if (!modeNames.Add(name)) throw m.Get("name").Fail($"mode '{name}' appears twice");
+                title = m.String("title");
+                icon = m.Get("icon").AsFile(paths, root, "");
+                entries = m.Array("characters", 1);
+            }
+            catch (ContentException e)
+            {
+                skipped.Add(e);
+                continue;
+            }
             var characters = new List<CharacterInfo>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var c in m.Array("characters", 1))
+            foreach (var c in entries)
             {
                 try
                 {
@@ -63,7 +77,7 @@ public static class ContentLoader
                 skipped.Add(m.Get("characters").Fail($"mode '{name}' has no usable character and is left out"));
                 continue;
             }
-            modes.Add(new ModeInfo(modes.Count, name, m.String("title"), m.Get("icon").AsFile(paths, root, ""), characters));
+            modes.Add(new ModeInfo(modes.Count, name, title, icon, characters));
         }
         if (modes.Count == 0)
             throw new ContentException(ContentRoot.TopManifest, "modes", $"no character could be loaded (first problem: {skipped[0].Message})");
