@@ -12,12 +12,8 @@ namespace Pastelo.Game.Tests.Soak;
 /// holds, strokes along the line, moves and releases outside the window, pauses. Nothing may throw,
 /// nothing may log an error, and the managed memory must not grow.
 /// </summary>
-[Collection(Alone)]
 public sealed class PointerSoakTests(ITestOutputHelper output)
 {
-    /// <summary>Managed memory is the whole process's: measured with no other test running beside it.</summary>
-    public const string Alone = "pointer soak, alone";
-
     const int Actions = 10_000;
     const int Settled = 1_000;
     const int Seed = 12_2026;
@@ -31,8 +27,38 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         (Kind.Tap, 30), (Kind.SameFrameTap, 8), (Kind.Drag, 22), (Kind.Hold, 8), (Kind.Trace, 12), (Kind.Outside, 10), (Kind.Pause, 10),
     ];
 
+    /// <summary>Set in the test process the soak runs in.</summary>
+    public const string ChildVariable = "PASTELO_SOAK_PROCESS";
+
+    /// <summary>
+    /// Managed memory is the whole process's, and other tests of this assembly leave theirs behind
+    /// (and let it go) at any time: so the soak runs alone in a test process of its own.
+    /// </summary>
     [Fact]
-    public void Ten_thousand_random_pointer_actions_throw_nothing_log_no_error_and_leak_nothing()
+    public async Task Ten_thousand_random_pointer_actions_throw_nothing_log_no_error_and_leak_nothing()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "test", typeof(PointerSoakTests).Assembly.Location, "--filter", $"FullyQualifiedName={typeof(PointerSoakTests).FullName}.{nameof(Soak)}", "--logger", "console;verbosity=detailed" })
+            psi.ArgumentList.Add(a);
+        psi.Environment[ChildVariable] = "1";
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        output.WriteLine(stdout);
+        // Run, and passed: not skipped, not missed by the filter.
+        bool passed = System.Text.RegularExpressions.Regex.IsMatch(stdout, @"Total tests: 1\s+Passed: 1\s");
+        Assert.True(p.ExitCode == 0 && passed,
+            $"the soak failed (exit {p.ExitCode}):\n{stdout}\n{await stderr}");
+    }
+
+    [SoakProcessFact]
+    public void Soak()
     {
         using var d = new GamePlayDriver("Cat", Width, Height);
         // The home button goes to the character cards. Where they are not built, an empty scene stands
@@ -219,5 +245,12 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
     }
 }
 
-[CollectionDefinition(PointerSoakTests.Alone, DisableParallelization = true)]
-public sealed class PointerSoakCollection;
+/// <summary>The soak itself: runs only in the test process that the visible test starts for it.</summary>
+public sealed class SoakProcessFactAttribute : FactAttribute
+{
+    public SoakProcessFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(PointerSoakTests.ChildVariable) != "1")
+            Skip = $"runs in a test process of its own, started by {nameof(PointerSoakTests.Ten_thousand_random_pointer_actions_throw_nothing_log_no_error_and_leak_nothing)}";
+    }
+}
