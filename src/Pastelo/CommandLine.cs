@@ -90,11 +90,11 @@ public sealed record CommandLine
                     o = o with { Tool = tool };
                     break;
                 case "--log":
-                    if (Value() is not { } log) return Fail(a, "a file");
+                    if (Value() is not { Length: > 0 } log) return Fail(a, "a file");
                     o = o with { LogFile = log };
                     break;
                 case "--data-dir":
-                    if (Value() is not { } dir) return Fail(a, "a folder");
+                    if (Value() is not { Length: > 0 } dir) return Fail(a, "a folder");
                     o = o with { DataDir = dir };
                     break;
                 case "--screenshot-at-exit":

@@ -8,7 +8,8 @@ public static class Display
     public static string MissingMessage =>
         $"Pastelo needs a display, and none is set (DISPLAY and WAYLAND_DISPLAY are empty). {VirtualScreenHint}";
 
-    public static bool Available() => Name.Length > 0;
+    /// <summary>Windows and macOS always have one; elsewhere an X or Wayland display must be named.</summary>
+    public static bool Available() => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || Name.Length > 0;
 
     public static string Name =>
         Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x

@@ -11,6 +11,7 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
     public const int ExitNoDisplay = 2;
+    public const int ExitContent = 3;
     public const int ExitUsage = 64;
 
     public static int Main(string[] args)
@@ -31,33 +32,44 @@ public static class Program
             Console.Error.WriteLine(Display.MissingMessage);
             return ExitNoDisplay;
         }
+        if (StartUp.OpenContent() is not { } content) return ExitContent;
 
-        var storage = StoragePaths.ForUser(options.DataDir);
+        var storage = StartUp.UsableStorage(options.DataDir, out var storageProblem);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Another thread failed: report it the same way and end without a stack trace on screen.
             Crashed(storage, e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()), args);
             Environment.Exit(ExitCrash);
         };
+        int exit;
         try
         {
-            return Play(options, storage);
+            exit = Play(options, storage, content, storageProblem);
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Pastelo {e.Message} on display '{Display.Name}'. {Display.VirtualScreenHint}");
-            return ExitNoDisplay;
+            exit = ExitNoDisplay;
+        }
+        catch (ContentException e)
+        {
+            // Found only while the game runs (a picture that reads as a picture but does not decode).
+            StartUp.ContentDamaged(e.Message);
+            exit = ExitContent;
         }
         catch (Exception e)
         {
             Crashed(storage, e, args);
+            // A temporary data folder now holds the report the user was pointed to: keep it.
             return ExitCrash;
         }
+        storage.DiscardIfTemporary();
+        return exit;
     }
 
-    private static int Play(CommandLine options, StoragePaths storage)
+    private static int Play(CommandLine options, StoragePaths storage, string contentRoot, string? storageProblem)
     {
-        using var logWriter = options.LogFile is { } logFile ? OpenLog(logFile) : null;
+        using var logWriter = StartUp.OpenLog(options.LogFile, storage);
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
             Width = options.Width,
@@ -65,8 +77,8 @@ public static class Program
             Fullscreen = options.Fullscreen,
             MaxFrames = options.Frames,
             ScreenshotAtExit = options.ScreenshotAtExit,
-            FontPath = FindFont(),
-            ShaderDirectory = ContentFolder("shaders"),
+            FontPath = FindFont(contentRoot),
+            ShaderDirectory = Path.Combine(contentRoot, "shaders"),
         });
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
@@ -81,6 +93,8 @@ public static class Program
             ScreenHeight = host.Height,
         });
         engine.Time.TimeScale = options.TimeScale;
+        engine.Log.Info($"Content from {contentRoot}, files kept in {storage.PersistentDataPath}");
+        if (storageProblem is not null) engine.Log.Warning(storageProblem);
         if (options.DemoCrash) throw new InvalidOperationException("failing on purpose (--demo-crash)");
         if (options.Demo)
         {
@@ -89,7 +103,7 @@ public static class Program
         }
         else
         {
-            var start = new GameStartOptions { Scene = options.Scene, Character = options.Character, Tool = options.Tool };
+            var start = new GameStartOptions { Scene = options.Scene, Character = options.Character, Tool = options.Tool, ContentRoot = contentRoot };
             GameScenes.RegisterAll(engine, start);
             engine.Scenes.LoadNow(GameScenes.FirstScene(start));
         }
@@ -98,32 +112,11 @@ public static class Program
         return ExitOk;
     }
 
-    private static StreamWriter OpenLog(string path)
-    {
-        var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
     /// <summary>The bundled TTF in the content library's fonts folder; null lets the window use its own font.</summary>
-    private static string? FindFont()
+    private static string? FindFont(string contentRoot)
     {
-        try
-        {
-            var fonts = Path.Combine(ContentRoot.Find(), "fonts");
-            return Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>A folder of the content library (the game's shaders), or null when there is no library.</summary>
-    private static string? ContentFolder(string name)
-    {
-        try { return Path.Combine(ContentRoot.Find(), name); }
-        catch (DirectoryNotFoundException) { return null; }
+        var fonts = Path.Combine(contentRoot, "fonts");
+        return Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
     }
 
     private static void Crashed(StoragePaths storage, Exception e, IReadOnlyList<string> args)

@@ -48,6 +48,16 @@ public sealed class LoaderTests : IDisposable
         { "track on unknown part", "animated.clips[0].tracks[0].target=Lion_Wing", "animated.clips[0].tracks[0].target" },
         { "keys out of order", "animated.clips[0].tracks[0].keys=[[1,0,0],[0.5,0,0]]", "animated.clips[0].tracks[0].keys[1]" },
         { "no outlines", "outlines=[]", "outlines" },
+        { "entry not an object", "outlines[1]=5", "outlines[1]" },
+        { "track not an object", "animated.clips[0].tracks[0]=[]", "animated.clips[0].tracks[0]" },
+        { "NUL in a file name", "outlines[0].file=\"Lion\\u0000Mane.png\"", "outlines[0].file" },
+        { "control character in a name", "inner[1].name=\"Lion\\u0007\"", "inner[1].name" },
+        { "drive letter", "inner[0].file=C:Lion_InBody.png", "inner[0].file" },
+        { "layer folder of two segments", "drawingPath=Lion/Mane", "drawingPath" },
+        { "empty layer folder", "drawingPath=\"\"", "drawingPath" },
+        { "very long name", $"name={new string('L', 65)}", "name" },
+        { "two pictures from one file", "outlines[3].file=Lion_Head.png", "outlines[3].file" },
+        { "same file name in another folder", "inner[2].file=anim/Lion_Body.png", "inner[2].file" },
     };
 
     [Theory]
@@ -82,6 +92,19 @@ public sealed class LoaderTests : IDisposable
         Edit(Path.Combine(root, manifest), edit);
         var e = Assert.Throws<ContentException>(() => ContentLoader.LoadSharedAssets(root, manifest));
         Assert.Equal((manifest, field), (e.File, e.Field));
+    }
+
+    [Theory]
+    [InlineData("\"name\": \"Lion\"", "\"name\": \"\\uD800\"", "name")]
+    [InlineData("\"file\": \"Lion_Mane.png\"", "\"file\": \"Lion_\\uDC00.png\"", "outlines[0].file")]
+    public void Valid_json_that_holds_no_text_is_rejected_naming_the_field(string find, string replace, string field)
+    {
+        var file = Path.Combine(root, Folder, ContentLoader.CharacterManifest);
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text);
+        File.WriteAllText(file, text.Replace(find, replace));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadCharacter(root, Folder));
+        Assert.Equal(field, e.Field);
     }
 
     [Fact]

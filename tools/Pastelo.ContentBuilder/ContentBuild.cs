@@ -69,6 +69,7 @@ public static class ContentBuild
         SharedBuilder.Build(contentRoot, output);
         PaletteArt.Build(output);
         ServicesArt.Build(contentRoot, output);
+        AppIcon.Build(output);
         StageArt.Build(output);
         return output;
     }

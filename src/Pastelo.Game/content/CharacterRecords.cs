@@ -52,4 +52,7 @@ public sealed record ContentLibrary(string Root, IReadOnlyList<ModeInfo> Modes, 
     public string FullPath(string relative) => Path.Combine(Root, relative);
 
     public IEnumerable<CharacterInfo> AllCharacters => Modes.SelectMany(m => m.Characters);
+
+    /// <summary>Why each character (or mode) left out of the library was left out.</summary>
+    public IReadOnlyList<ContentException> Skipped { get; init; } = [];
 }

@@ -9,50 +9,98 @@ public static class ContentLoader
     public const string CharacterManifest = "character.json";
     static readonly string[] AnimatedClipNames = ["idle", "happy", "happy2"];
 
-    /// <summary>The whole library: modes in order with their characters, and the shared assets.</summary>
+    /// <summary>
+    /// The whole library: modes in order with their characters, and the shared assets. A character
+    /// that cannot be used (its manifest is faulty, a picture file is missing, every outline picture
+    /// is unreadable, its layer folder is another's) is left out and listed in
+    /// <see cref="ContentLibrary.Skipped"/>; a faulty mode entry, and a mode left with no character,
+    /// are left out too. Only a faulty top manifest or shared-asset manifest, or a library with no
+    /// usable character, fails whole.
+    /// </summary>
     public static ContentLibrary LoadLibrary(string root)
     {
         var top = ManifestNode.Parse(Path.Combine(root, ContentRoot.TopManifest), ContentRoot.TopManifest);
-        var assets = LoadSharedAssets(root, top.Get("assets").AsFile(root, ""));
+        var paths = new ContentPaths(root);
+        var assets = LoadSharedAssets(root, top.Get("assets").AsFile(paths, root, ""));
         var modes = new List<ModeInfo>();
+        var skipped = new List<ContentException>();
         var modeNames = new HashSet<string>(StringComparer.Ordinal);
+        // Folder names compared as a case-blind file system would, so no two characters share layers anywhere.
+        var layerFolders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var items = top.Array("modes", 1);
-        for (int i = 0; i < items.Count; i++)
+        foreach (var m in items)
         {
-            var m = items[i];
-            var name = m.Identifier("name");
-            if (!modeNames.Add(name)) throw m.Get("name").Fail($"mode '{name}' appears twice");
+            // A mode whose own entry is faulty (name, title, icon) is left out like a broken character.
+            string name, title, icon;
+            IReadOnlyList<ManifestNode> entries;
+            try
+            {
+                name = m.Identifier("name");
+                if (!modeNames.Add(name)) throw m.Get("name").Fail($"mode '{name}' appears twice");
+                title = m.String("title");
+                icon = m.Get("icon").AsFile(paths, root, "");
+                entries = m.Array("characters", 1);
+            }
+            catch (ContentException e)
+            {
+                skipped.Add(e);
+                continue;
+            }
             var characters = new List<CharacterInfo>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var c in m.Array("characters", 1))
+            foreach (var c in entries)
             {
-                var cname = c.AsString();
-                if (!seen.Add(cname)) throw c.Fail($"character '{cname}' appears twice");
-                var folder = $"characters/{name}/{cname}";
-                if (!File.Exists(Path.Combine(root, folder, CharacterManifest))) throw c.Fail($"{folder}/{CharacterManifest} does not exist");
-                var info = LoadCharacter(root, folder);
-                if (info.Name != cname || info.Mode != name) throw c.Fail($"{folder}/{CharacterManifest} describes '{info.Mode}/{info.Name}'");
-                characters.Add(info);
+                try
+                {
+                    var cname = c.AsIdentifier();
+                    if (!seen.Add(cname)) throw c.Fail($"character '{cname}' appears twice");
+                    var folder = $"characters/{name}/{cname}";
+                    var manifest = Path.Combine(root, folder, CharacterManifest);
+                    if (!File.Exists(manifest)) throw c.Fail($"{folder}/{CharacterManifest} does not exist");
+                    if (!paths.IsInside(manifest)) throw new ContentException($"{folder}/{CharacterManifest}", "", "is a link that leads outside the content folder");
+                    var info = LoadCharacter(root, folder, paths);
+                    if (info.Name != cname || info.Mode != name) throw c.Fail($"{folder}/{CharacterManifest} describes '{info.Mode}/{info.Name}'");
+                    if (layerFolders.TryGetValue(info.DrawingPath, out var owner))
+                        throw new ContentException($"{folder}/{CharacterManifest}", "drawingPath", $"'{info.DrawingPath}' is already the layer folder of {owner}");
+                    if (!info.Outlines.Any(o => PictureFile.LooksReadable(Path.Combine(root, o.File))))
+                        throw new ContentException($"{folder}/{CharacterManifest}", "outlines", "no outline picture is a readable PNG");
+                    layerFolders.Add(info.DrawingPath, $"{name}/{cname}");
+                    characters.Add(info);
+                }
+                catch (ContentException e)
+                {
+                    skipped.Add(e);
+                }
             }
-            modes.Add(new ModeInfo(i, name, m.String("title"), m.FilePath("icon", root, ""), characters));
+            if (characters.Count == 0)
+            {
+                skipped.Add(m.Get("characters").Fail($"mode '{name}' has no usable character and is left out"));
+                continue;
+            }
+            modes.Add(new ModeInfo(modes.Count, name, title, icon, characters));
         }
-        return new ContentLibrary(root, modes, assets);
+        if (modes.Count == 0)
+            throw new ContentException(ContentRoot.TopManifest, "modes", $"no character could be loaded (first problem: {skipped[0].Message})");
+        return new ContentLibrary(root, modes, assets) { Skipped = skipped };
     }
 
     /// <summary>One character from folder/character.json (folder relative to the content root).</summary>
-    public static CharacterInfo LoadCharacter(string root, string folder)
+    public static CharacterInfo LoadCharacter(string root, string folder) => LoadCharacter(root, folder, new ContentPaths(root));
+
+    static CharacterInfo LoadCharacter(string root, string folder, ContentPaths paths)
     {
         var display = $"{folder}/{CharacterManifest}";
         var n = ManifestNode.Parse(Path.Combine(root, folder, CharacterManifest), display);
         var format = n.Get("format");
         if (format.AsInt() != 1) throw format.Fail("only format 1 is understood");
         var name = n.Identifier("name");
-        var names = new List<(string Name, ManifestNode Node)>();
+        var names = new PictureNames();
 
         var outlines = n.Array("outlines", 1).Select(o =>
         {
+            var file = o.Get("file").AsFile(paths, root, folder);
             var pic = new OutlinePicture(
-                Picture(o, names), o.FilePath("file", root, folder),
+                names.Add(o, file), file,
                 o.Int("width", 1, 4096), o.Int("height", 1, 4096), o.Vec2("position"),
                 Framing(o.Object("framing")),
                 o.Int("pencil", 0, 0, 500), o.Int("brush", 0, 0, 500),
@@ -60,17 +108,17 @@ public static class ContentLoader
             return pic;
         }).ToList();
 
-        var inner = n.Array("inner", 1).Select(p => new InnerPart(
-            Picture(p, names), p.FilePath("file", root, folder),
-            p.Int("width", 1, 4096), p.Int("height", 1, 4096), p.Vec2("position"),
-            p.Float("zPosition", 0), p.Int("sortingOrder"), p.Int("brush", 0, 0, 500),
-            p.Has("color") ? p.String("color") : "#FFFFFF")).ToList();
+        var inner = n.Array("inner", 1).Select(p =>
+        {
+            var file = p.Get("file").AsFile(paths, root, folder);
+            return new InnerPart(
+                names.Add(p, file), file,
+                p.Int("width", 1, 4096), p.Int("height", 1, 4096), p.Vec2("position"),
+                p.Float("zPosition", 0), p.Int("sortingOrder"), p.Int("brush", 0, 0, 500),
+                p.Has("color") ? p.String("color") : "#FFFFFF");
+        }).ToList();
 
-        // Pictures are looked up by "name contains", so no name may contain another.
-        foreach (var (a, node) in names)
-            foreach (var (b, _) in names)
-                if (!ReferenceEquals(a, b) && a != b && a.Contains(b, StringComparison.Ordinal))
-                    throw node.Get("name").Fail($"'{a}' contains the name of picture '{b}'");
+        names.CheckNoNameContainsAnother();
 
         var hideFirst = n.Bool("hideFirstSprite", false);
         var digits = n.Bool("digitsMoreThanOne", false);
@@ -93,20 +141,12 @@ public static class ContentLoader
             n.Bool("overWriteTab", false),
             new CharacterClips(clips.FilePath("cardVoice", root, folder), clips.OptionalFilePath("start", root, folder), clips.OptionalFilePath("complete", root, folder)),
             n.FilePath("icon", root, folder),
-            Animated(n.Object("animated"), root, folder, names.Select(x => x.Name).ToHashSet(StringComparer.Ordinal)));
-    }
-
-    static string Picture(ManifestNode node, List<(string, ManifestNode)> names)
-    {
-        var name = node.Identifier("name");
-        if (names.Any(x => x.Item1 == name)) throw node.Get("name").Fail($"picture name '{name}' is used twice");
-        names.Add((name, node));
-        return name;
+            Animated(n.Object("animated"), root, folder, names.Names));
     }
 
     static CameraFraming Framing(ManifestNode n) => new(n.Vec3("pos"), n.PositiveFloat("camSize"));
 
-    static AnimatedFigure Animated(ManifestNode n, string root, string folder, HashSet<string> pictureNames)
+    static AnimatedFigure Animated(ManifestNode n, string root, string folder, IReadOnlySet<string> pictureNames)
     {
         var parts = n.Array("parts", 1).Select(p =>
         {

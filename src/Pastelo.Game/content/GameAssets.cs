@@ -10,6 +10,7 @@ public sealed class GameAssets
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _playable = new(StringComparer.Ordinal);
     private readonly Log _log;
 
     public ContentLibrary Library { get; }
@@ -35,6 +36,8 @@ public sealed class GameAssets
                 Libraries[root] = library;
             }
         }
+        // Logged at every opening: each run (and each test) has its own log.
+        foreach (var skipped in library.Skipped) log.Error($"Content left out: {skipped.Message}");
         return new GameAssets(library, log);
     }
 
@@ -47,9 +50,9 @@ public sealed class GameAssets
         try
         {
             t = Texture2D.FromPng(File.ReadAllBytes(path), name);
-            if (t is null) _log.Error($"Picture {relative} is not a readable PNG");
+            if (t == null) _log.Error($"Picture {relative} is not a readable PNG");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _log.Error($"Picture {relative} could not be read: {e.Message}");
         }
@@ -64,9 +67,9 @@ public sealed class GameAssets
         try
         {
             c = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(Library.FullPath(relative)));
-            if (c is null) _log.Error($"Sound {relative} is not a PCM WAV file");
+            if (c == null) _log.Error($"Sound {relative} is not a PCM WAV file");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _log.Error($"Sound {relative} could not be read: {e.Message}");
         }
@@ -76,6 +79,26 @@ public sealed class GameAssets
 
     public Texture2D[] Textures(IEnumerable<string> relative) => relative.Select(Texture).OfType<Texture2D>().ToArray();
 
+    /// <summary>The playable character of this name (see <see cref="IsPlayable"/>); null when there is none.</summary>
     public CharacterInfo? FindCharacter(string name) =>
-        Library.AllCharacters.FirstOrDefault(c => string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase));
+        Library.AllCharacters.FirstOrDefault(c => string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase) && IsPlayable(c));
+
+    /// <summary>The first playable character of the library.</summary>
+    public CharacterInfo FirstPlayable() =>
+        Library.AllCharacters.FirstOrDefault(IsPlayable)
+        ?? throw new ContentException(ContentRoot.TopManifest, "modes", "no character has an outline picture that can be read");
+
+    /// <summary>
+    /// Whether at least one outline picture of the character decodes (the scene needs one to start).
+    /// Decodes them now; they are kept for the scene. An unplayable character is logged once.
+    /// </summary>
+    public bool IsPlayable(CharacterInfo character)
+    {
+        if (_playable.TryGetValue(character.Name, out var known)) return known;
+        bool playable = false;
+        foreach (var o in character.Outlines) playable |= Texture(o.File) != null;
+        if (!playable) _log.Error($"Content left out: {character.Folder}/{ContentLoader.CharacterManifest}: outlines: no outline picture can be read");
+        _playable[character.Name] = playable;
+        return playable;
+    }
 }

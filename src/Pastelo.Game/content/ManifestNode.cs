@@ -12,11 +12,22 @@ public readonly partial struct ManifestNode
 
     ManifestNode(JsonElement element, string file, string path) { this.element = element; File = file; Path = path; }
 
+    /// <summary>Far above any real manifest; a bigger file is refused before it is read.</summary>
+    public const long MaxManifestBytes = 4 << 20;
+
     public static ManifestNode Parse(string file, string displayName)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(file); }
-        catch (IOException e) { throw new ContentException(displayName, "", $"cannot be read ({e.Message})"); }
+        try
+        {
+            var length = new FileInfo(file).Length;
+            if (length > MaxManifestBytes) throw new ContentException(displayName, "", $"is {length} bytes, more than a manifest can be ({MaxManifestBytes})");
+            text = System.IO.File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(displayName, "", $"cannot be read ({e.Message})");
+        }
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -33,6 +44,7 @@ public readonly partial struct ManifestNode
 
     bool TryGet(string name, out ManifestNode node)
     {
+        if (element.ValueKind != JsonValueKind.Object) throw Fail("must be an object");
         if (element.TryGetProperty(name, out var e) && e.ValueKind != JsonValueKind.Null)
         {
             node = new ManifestNode(e, File, Child(name));
@@ -68,8 +80,7 @@ public readonly partial struct ManifestNode
 
     public string AsString()
     {
-        if (element.ValueKind != JsonValueKind.String) throw Fail("must be a string");
-        var s = element.GetString()!;
+        var s = AsStringOrEmpty();
         if (s.Length == 0) throw Fail("must not be empty");
         return s;
     }
@@ -78,7 +89,9 @@ public readonly partial struct ManifestNode
     public string AsStringOrEmpty()
     {
         if (element.ValueKind != JsonValueKind.String) throw Fail("must be a string");
-        return element.GetString()!;
+        // An escaped lone surrogate is valid JSON but no text.
+        try { return element.GetString()!; }
+        catch (InvalidOperationException) { throw Fail("is not valid text"); }
     }
 
     public float AsFloat()
@@ -150,14 +163,23 @@ public readonly partial struct ManifestNode
 
     public Vec3 Vec3(string name) { var v = Numbers(name, 3); return new Vec3(v[0], v[1], v[2]); }
 
+    /// <summary>Longest identifier: names become object names, file names and folder names.</summary>
+    public const int MaxIdentifierLength = 64;
+
     /// <summary>An identifier made of ASCII letters, digits and underscores: safe as an object name and as one path segment.</summary>
-    public string Identifier(string name)
+    public string Identifier(string name) => Get(name).AsIdentifier();
+
+    public string AsIdentifier()
     {
-        var n = Get(name);
-        var s = n.AsString();
-        if (!IdentifierPattern().IsMatch(s)) throw n.Fail($"'{s}' must be ASCII letters, digits and underscores");
+        var s = AsString();
+        if (!IdentifierPattern().IsMatch(s)) throw Fail($"'{Printable(s)}' must be ASCII letters, digits and underscores");
+        if (s.Length > MaxIdentifierLength) throw Fail($"is longer than {MaxIdentifierLength} characters");
         return s;
     }
+
+    /// <summary>Control characters shown escaped, so a message stays one readable line.</summary>
+    static string Printable(string s) =>
+        string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
 
     /// <summary>A path relative to the manifest's folder that stays inside the content and names an existing file.</summary>
     public string FilePath(string name, string contentRoot, string baseFolder) => Get(name).AsFile(contentRoot, baseFolder);
@@ -165,16 +187,24 @@ public readonly partial struct ManifestNode
     public string? OptionalFilePath(string name, string contentRoot, string baseFolder) =>
         TryGet(name, out var n) ? n.AsFile(contentRoot, baseFolder) : null;
 
-    public string AsFile(string contentRoot, string baseFolder)
+    public string AsFile(string contentRoot, string baseFolder) => AsFile(new ContentPaths(contentRoot), contentRoot, baseFolder);
+
+    /// <summary>
+    /// The file as a path relative to the content root. Refused: control characters, rooted paths,
+    /// '\\', a path that leaves the content folder (by '..' or by a link), a file that does not exist.
+    /// </summary>
+    public string AsFile(ContentPaths paths, string contentRoot, string baseFolder)
     {
         var s = AsString();
-        if (s.Contains('\\') || System.IO.Path.IsPathRooted(s)) throw Fail($"'{s}' must be a relative path with '/' separators");
+        if (s.Any(char.IsControl)) throw Fail($"'{Printable(s)}' holds control characters");
+        if (s.Contains('\\') || s.Contains(':') || System.IO.Path.IsPathRooted(s)) throw Fail($"'{s}' must be a relative path with '/' separators");
         var rel = baseFolder.Length == 0 ? s : $"{baseFolder}/{s}";
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(contentRoot, rel));
         var rootFull = System.IO.Path.GetFullPath(contentRoot);
         if (!full.StartsWith(rootFull.TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw Fail($"'{s}' points outside the content folder");
         if (!System.IO.File.Exists(full)) throw Fail($"file '{rel}' does not exist");
+        if (!paths.IsInside(full)) throw Fail($"'{s}' is a link that leads outside the content folder");
         return System.IO.Path.GetRelativePath(rootFull, full).Replace('\\', '/');
     }
 

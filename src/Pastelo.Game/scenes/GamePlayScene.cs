@@ -119,7 +119,7 @@ public static class GamePlayScene
         if (info is null)
         {
             if (options.Character is not null) engine.Log.Error($"No character named '{options.Character}' in the content library; colouring the first one");
-            info = assets.Library.AllCharacters.First();
+            info = assets.FirstPlayable();
         }
         CharacterTemplates.Choose(engine, assets, info);
     }

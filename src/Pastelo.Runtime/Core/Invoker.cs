@@ -57,5 +57,7 @@ public sealed class Invoker
             try { e.Method.Invoke(e.Target, null); }
             catch (TargetInvocationException t) { _engine.ReportException(t.InnerException ?? t, e.Target); }
         }
+        // Kept, the list would hold the last targets (and a destroyed scene through them) until the next call.
+        _due.Clear();
     }
 }

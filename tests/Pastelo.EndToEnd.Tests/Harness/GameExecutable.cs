@@ -23,18 +23,19 @@ public static class GameExecutable
         }
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <summary>The built game through dotnet, or with <paramref name="program"/> that executable, run from its own folder.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? program = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
+        var psi = new ProcessStartInfo(program ?? dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
-            WorkingDirectory = RepositoryRoot,
+            WorkingDirectory = program is null ? RepositoryRoot : Path.GetDirectoryName(Path.GetFullPath(program))!,
         };
-        psi.ArgumentList.Add(Dll);
+        if (program is null) psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment)
@@ -46,9 +47,9 @@ public static class GameExecutable
     }
 
     /// <summary>Runs the game with these arguments and waits for it to end.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60, string? program = null)
     {
-        using var p = Process.Start(StartInfo(args, environment))!;
+        using var p = Process.Start(StartInfo(args, environment, program))!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

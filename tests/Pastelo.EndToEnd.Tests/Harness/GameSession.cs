@@ -24,7 +24,7 @@ public sealed partial class GameSession : IDisposable
     /// <summary>Milliseconds between pointer steps: two frames at 60 per second, so each step is seen.</summary>
     public int StepDelayMs { get; set; } = 35;
 
-    private GameSession(VirtualScreen screen, IEnumerable<string> args)
+    private GameSession(VirtualScreen screen, IEnumerable<string> args, string? program = null)
     {
         if (screen.Failure is { } failure) throw new InvalidOperationException("No virtual screen: " + failure);
         _display = screen.Display;
@@ -35,7 +35,7 @@ public sealed partial class GameSession : IDisposable
         {
             ["DISPLAY"] = _display,
             ["WAYLAND_DISPLAY"] = null,
-        }))!;
+        }, program))!;
         _process.StandardInput.Close();
         _process.OutputDataReceived += (_, e) => { lock (_stdout) _stdout.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { lock (_stderr) _stderr.AppendLine(e.Data); };
@@ -44,9 +44,10 @@ public sealed partial class GameSession : IDisposable
     }
 
     /// <summary>Starts the game and waits until its window has drawn its first frame.</summary>
-    public static GameSession Launch(VirtualScreen screen, params string[] args)
+    public static GameSession Launch(VirtualScreen screen, params string[] args) => Started(new GameSession(screen, args));
+
+    private static GameSession Started(GameSession s)
     {
-        var s = new GameSession(screen, args);
         try
         {
             s.WaitForWindow(TimeSpan.FromSeconds(90));
