@@ -75,6 +75,7 @@ public sealed class PngTests
             { "pixel data ends early", WithSize(good, 16, 200) },
             { "a chunk that claims 2 GiB", lyingChunk },
             { "no end chunk", good[..^12] },
+            { "a chunk whose length is past 2 GiB", [.. good[..^12], 0xD9, 0xA0, 0x00, 0x09, .. "cfAy"u8, 1, 2, 3] },
             { "cut in the header", good[..20] },
             { "a pixel past the palette", pastPalette },
             { "colour type 7", Patched(good, 25, 7) },
