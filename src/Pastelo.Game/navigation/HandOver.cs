@@ -3,17 +3,13 @@ namespace Wemble.Pastelo2;
 /// <summary>Where the loading screen was entered from (a scene name).</summary>
 public static class Loading
 {
-    public static string cameFrom = "";
-
-    static Loading() => PasteloGame.Reset += () => cameFrom = "";
+    public static string cameFrom { get => PasteloGame.State.CameFrom; set => PasteloGame.State.CameFrom = value; }
 }
 
 /// <summary>The start-up screen's screen class, decided once from the window's aspect.</summary>
 public static class splash
 {
-    public static bool isTablet;
-
-    static splash() => PasteloGame.Reset += () => isTablet = false;
+    public static bool isTablet { get => PasteloGame.State.IsTablet; set => PasteloGame.State.IsTablet = value; }
 
     /// <summary>Width / height rounded to two decimals (ties to even): 4:3 or 19.5:9-like shapes count as tablets.</summary>
     public static bool ClassifyTablet(int width, int height)
