@@ -68,6 +68,7 @@ public sealed class PngTests
         {
             { "claims 16384 x 16384", WithSize(good, 16384, 16384) },
             { "claims 4097 x 1", WithSize(good, 4097, 1) },
+            { "claims 4096 x 4096 with a few hundred bytes of pixels", WithSize(good, 4096, 4096) },
             { "claims a negative width", WithSize(good, 0x80000000, 16) },
             { "claims 0 x 0", WithSize(good, 0, 0) },
             { "one flipped bit in the height", flipped },

@@ -32,6 +32,9 @@ internal static class PngDecoder
     {
         var h = ReadHeader(png);
         var compressed = ReadChunks(png, h);
+        // Deflate cannot expand more than about 1032 to 1: fewer compressed bytes than that cannot hold
+        // the picture, so a huge claimed size with little data is refused before its buffer exists.
+        if (InflatedSize(h) > compressed.LongLength * 1032 + 64) throw new PngFormatException("far too little pixel data for the picture's size");
         width = h.Width;
         height = h.Height;
         var rgba = new byte[(long)h.Width * h.Height * 4];
@@ -47,6 +50,19 @@ internal static class PngDecoder
             throw new PngFormatException($"the pixel data is damaged ({e.Message})");
         }
         return rgba;
+    }
+
+    private static long InflatedSize(Header h)
+    {
+        long RowsOf(int w, int rows) => rows * (1 + ((long)w * h.BitsPerPixel + 7) / 8);
+        if (!h.Interlaced) return RowsOf(h.Width, h.Height);
+        long total = 0;
+        foreach (var (x0, y0, dx, dy) in Adam7)
+        {
+            int w = (h.Width - x0 + dx - 1) / dx, rows = (h.Height - y0 + dy - 1) / dy;
+            if (w > 0 && rows > 0) total += RowsOf(w, rows);
+        }
+        return total;
     }
 
     private static Header ReadHeader(ReadOnlySpan<byte> png)
