@@ -47,7 +47,7 @@ public sealed class PngTests
         var p = (byte[])png.Clone();
         BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(16), width);
         BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(20), height);
-        BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(29), Png.Crc(p.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(29), PngWriter.Crc(p.AsSpan(12, 17)));
         return p;
     }
 
@@ -73,6 +73,7 @@ public sealed class PngTests
             { "claims 0 x 0", WithSize(good, 0, 0) },
             { "one flipped bit in the height", flipped },
             { "damaged compressed pixels", corruptZlib },
+            { "compressed with an unknown method", ZlibHeader(good, 0x7A) },
             { "pixel data ends early", WithSize(good, 16, 200) },
             { "a chunk that claims 2 GiB", lyingChunk },
             { "no end chunk", good[..^12] },
@@ -86,11 +87,21 @@ public sealed class PngTests
         };
     }
 
+    /// <summary>The first byte of the compressed stream (its method) replaced, checksum repaired.</summary>
+    private static byte[] ZlibHeader(byte[] png, byte method)
+    {
+        var p = (byte[])png.Clone();
+        p[41] = method;
+        int length = BinaryPrimitives.ReadInt32BigEndian(p.AsSpan(33));
+        BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(41 + length), PngWriter.Crc(p.AsSpan(37, 4 + length)));
+        return p;
+    }
+
     private static byte[] Patched(byte[] png, int at, byte value)
     {
         var p = (byte[])png.Clone();
         p[at] = value;
-        BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(29), Png.Crc(p.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(p.AsSpan(29), PngWriter.Crc(p.AsSpan(12, 17)));
         return p;
     }
 

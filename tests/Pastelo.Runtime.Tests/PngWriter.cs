@@ -78,14 +78,26 @@ public sealed class PngWriter
         }
     }
 
-    internal static void Chunk(Stream s, string type, byte[] data)
+    public static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
         s.Write(four);
         var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(four, Png.Crc(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(four, Crc(typed));
         s.Write(four);
+    }
+
+    /// <summary>The CRC-32 stored after a chunk, over its type and data; kept here so the writer checks the decoder's own.</summary>
+    public static uint Crc(ReadOnlySpan<byte> typeAndData)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in typeAndData)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -44,9 +44,9 @@ internal static class PngDecoder
             if (h.Interlaced) DecodeInterlaced(z, h, rgba);
             else DecodePass(z, h, rgba, 0, 0, 1, 1, h.Width, h.Height, null);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            // Covers damaged compressed data and data that ends before the last row.
+            // Damaged compressed data, and data that ends before the last row.
             throw new PngFormatException($"the pixel data is damaged ({e.Message})");
         }
         return rgba;
@@ -129,7 +129,10 @@ internal static class PngDecoder
                     idat.Add((pos + 8, (int)length));
                     total += length;
                     break;
-                case Iend: ended = true; break;
+                case Iend:
+                    if (length != 0) throw new PngFormatException("a malformed end chunk");
+                    ended = true;
+                    break;
                 default:
                     // Upper-case first letter: a chunk the picture cannot be drawn without.
                     if ((type >> 24 & 0x20) == 0) throw new PngFormatException("an unknown critical chunk");

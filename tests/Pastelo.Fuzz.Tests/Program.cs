@@ -1,0 +1,34 @@
+namespace Pastelo.Fuzz;
+
+/// <summary>
+/// Entry for long runs under AFL through SharpFuzz (see the README's "Fuzzing" section):
+/// <c>Pastelo.Fuzz.Tests png|wav|layer|settings</c> reads one input per run from standard input.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "";
+        Reader? reader = name switch
+        {
+            "png" => FuzzTargets.Png,
+            "wav" => FuzzTargets.Wav,
+            "layer" => FuzzTargets.Layer,
+            "settings" => FuzzTargets.Settings(Directory.CreateTempSubdirectory("pastelo-fuzz-settings-").FullName),
+            _ => null,
+        };
+        if (reader is null)
+        {
+            Console.Error.WriteLine("usage: Pastelo.Fuzz.Tests png|wav|layer|settings   (one input on standard input, run by afl-fuzz)");
+            return 2;
+        }
+        SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
+        {
+            using var ms = new MemoryStream();
+            stream.CopyTo(ms);
+            try { reader.Read(ms.ToArray()); }
+            catch (Exception e) when (reader.Rejection is not null && e.GetType() == reader.Rejection) { }
+        });
+        return 0;
+    }
+}
