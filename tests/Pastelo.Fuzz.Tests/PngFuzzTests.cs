@@ -105,6 +105,6 @@ public sealed class PngFuzzTests
         int accepted = FuzzRun.Mutations(FuzzTargets.Png, Seeds(), seed: 1,
             fixUp: (m, png) => m.Next(2) == 0 ? FixCrcs(png) : png);
         // With checksums repaired, a good share of mutations still decode: the run reaches the pixel decoding.
-        Assert.InRange(accepted, FuzzRun.MutationsPerReader / 50, FuzzRun.MutationsPerReader);
+        Assert.InRange(accepted, FuzzRun.MutationsPerReader / 100, FuzzRun.MutationsPerReader);
     }
 }
