@@ -47,15 +47,15 @@ public static class FuzzRun
         return ($"{label} ({input.Length} bytes, kept as {file}): {broken}", accepted);
     }
 
-    /// <summary>Every input of a fixed corpus of hostile files: each keeps the rules and is refused.</summary>
-    public static void Corpus(Reader reader, IEnumerable<(string Name, byte[] Bytes)> corpus)
+    /// <summary>Every input of a fixed corpus of hostile files: each keeps the rules and (unless <paramref name="mustRefuse"/> is false) is refused.</summary>
+    public static void Corpus(Reader reader, IEnumerable<(string Name, byte[] Bytes)> corpus, bool mustRefuse = true)
     {
         var failures = new List<string>();
         foreach (var (name, bytes) in corpus)
         {
             var (failure, accepted) = Check(reader, name, bytes);
             if (failure is not null) failures.Add(failure);
-            else if (accepted) failures.Add($"{name}: accepted");
+            else if (accepted && mustRefuse) failures.Add($"{name}: accepted");
         }
         Assert.True(failures.Count == 0, $"{reader.Name}: {failures.Count} hostile inputs broke a rule:\n" + string.Join("\n", failures));
     }

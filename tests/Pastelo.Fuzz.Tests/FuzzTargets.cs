@@ -36,6 +36,7 @@ public static class FuzzTargets
             foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
             File.WriteAllBytes(file, bytes);
             var log = new Log();
+            log.Capture();
             var store = new SettingsStore(file, log);
             store.GetInt("Completed_Cat");
             store.GetFloat("Volume");

@@ -17,7 +17,7 @@ public sealed partial class Mutator(int seed)
     [
         "1e400", "-1e400", "1e-400", "0", "-1", "4097", "99999999999", "2147483648", "0.5", "true", "null", "[]", "{}", "[[[[[[[[]]]]]]]]",
         "\"\"", "\"../../../outside/Evil\"", "\"/etc/passwd\"", "\"a\\u0000b\"", "\"config\"", "\"crash\"", "\"..\"", "\".\"",
-        "\"Cat_Head\"", "\"Cat_Head.png\"", "\"x.png\"", "\"\\ud800\"", "{\"a\": 1, \"a\": 2}", "[1, 2, 3]", "\"" + new string('x', 300) + "\"",
+        "\"Cat_Head\"", "\"Cat_Head.png\"", "\"x.png\"", LoneSurrogate, "{\"a\": 1, \"a\": 2}", "[1, 2, 3]", "\"" + new string('x', 300) + "\"",
     ];
 
     public int Next(int max) => _random.Next(max);
@@ -62,11 +62,20 @@ public sealed partial class Mutator(int seed)
         return b.ToArray();
     }
 
+    private string Value(bool loneSurrogates)
+    {
+        var v = JsonValues[_random.Next(JsonValues.Length)];
+        return !loneSurrogates && v == LoneSurrogate ? "\"x\"" : v;
+    }
+
+    private const string LoneSurrogate = "\"\\ud800\"";
+
     [GeneratedRegex("\"(?:[^\"\\\\]|\\\\.)*\"|-?[0-9][0-9.eE+-]*|true|false|null|[\\[{]")]
     private static partial Regex Token();
 
     /// <summary>Replaces, repeats or drops JSON tokens; half the time followed by a few byte-level changes.</summary>
-    public byte[] Json(byte[] input, IReadOnlyList<byte[]> pool)
+    /// <param name="loneSurrogates">Whether to write a lone UTF-16 surrogate escape ("\ud800").</param>
+    public byte[] Json(byte[] input, IReadOnlyList<byte[]> pool, bool loneSurrogates = true)
     {
         var text = Encoding.UTF8.GetString(input);
         var tokens = Token().Matches(text);
@@ -81,7 +90,7 @@ public sealed partial class Mutator(int seed)
             {
                 0 => text[..t.Index] + t.Value + ", " + t.Value + text[(t.Index + t.Length)..],
                 1 => text[..t.Index] + text[(t.Index + t.Length)..],
-                _ => text[..t.Index] + JsonValues[_random.Next(JsonValues.Length)] + text[(t.Index + t.Length)..],
+                _ => text[..t.Index] + Value(loneSurrogates) + text[(t.Index + t.Length)..],
             };
         }
         var bytes = Encoding.UTF8.GetBytes(text);
