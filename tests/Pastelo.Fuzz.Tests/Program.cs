@@ -2,7 +2,7 @@ namespace Pastelo.Fuzz;
 
 /// <summary>
 /// Entry for long runs under AFL through SharpFuzz (see the README's "Fuzzing" section):
-/// <c>Pastelo.Fuzz.Tests png|wav|layer|settings</c> reads one input per run from standard input.
+/// <c>dotnet Pastelo.Fuzz.Tests.dll png|wav|layer|settings</c> reads one input per run from standard input.
 /// </summary>
 public static class Program
 {
