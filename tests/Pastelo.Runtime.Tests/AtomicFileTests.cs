@@ -27,24 +27,23 @@ public sealed class AtomicFileTests : IDisposable
         var settingsTemp = Put($"config/.settings.json.{GonePid}.tmp");
         var layerTemp = Put($"layers/Lion/.Lion_Head.dat.{GonePid}.tmp");
         var thumbTemp = Put($"Assets/Outputs/.Lion.png.{GonePid}.tmp");
-        var ownEarlierRun = Put($"layers/Lion/.Lion_Body.dat.{Environment.ProcessId}.tmp");
+        var thisProcess = Put($"layers/Lion/.Lion_Body.dat.{Environment.ProcessId}.tmp");
         var layer = Put("layers/Lion/Lion_Head.dat", "a whole layer");
         var notOurs = Put("layers/Lion/.notes.tmp");
         var otherName = Put($"layers/Lion/Lion_Head.dat.{GonePid}.tmp");
 
         using (var host = new HeadlessHost(dataDir: _dir)) { }
 
-        Assert.All(new[] { settingsTemp, layerTemp, thumbTemp, ownEarlierRun }, f => Assert.False(File.Exists(f), f));
-        Assert.All(new[] { layer, notOurs, otherName }, f => Assert.True(File.Exists(f), f));
+        Assert.All(new[] { settingsTemp, layerTemp, thumbTemp }, f => Assert.False(File.Exists(f), f));
+        Assert.All(new[] { layer, notOurs, otherName, thisProcess }, f => Assert.True(File.Exists(f), f));
         Assert.Equal("a whole layer", File.ReadAllText(layer));
     }
 
     [Fact]
     public void A_temporary_file_of_a_running_process_is_left_alone()
     {
-        using var other = System.Diagnostics.Process.GetProcessesByName("dotnet").FirstOrDefault(p => p.Id != Environment.ProcessId)
-            ?? System.Diagnostics.Process.GetProcessById(1);
-        var busy = Put($".settings.json.{other.Id}.tmp");
+        // Process 1 runs as long as the machine does.
+        var busy = Put(".settings.json.1.tmp");
 
         Assert.Equal(0, AtomicFile.RemoveLeftovers(_dir, 0));
         Assert.True(File.Exists(busy));

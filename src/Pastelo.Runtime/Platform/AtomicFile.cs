@@ -33,8 +33,8 @@ public static class AtomicFile
     /// <summary>
     /// Removes the temporary files of saves that never finished (the process was killed between writing
     /// and renaming), in <paramref name="folder"/> and up to <paramref name="depth"/> levels below it.
-    /// Only files named the way <see cref="Write"/> names them, of a process that is gone (or of this one,
-    /// before it has saved anything), and never through a link. Returns how many were removed.
+    /// Only files named the way <see cref="Write"/> names them, of a process that is no longer running (never
+    /// this one: another engine of this process may be saving), and never through a link. Returns how many were removed.
     /// </summary>
     public static int RemoveLeftovers(string folder, int depth, Log? log = null)
     {
@@ -72,13 +72,13 @@ public static class AtomicFile
         return removed;
     }
 
-    /// <summary>".name.PID.tmp" where PID is not a running process, or is this one.</summary>
+    /// <summary>".name.PID.tmp" where PID is not a running process.</summary>
     private static bool IsLeftover(string name)
     {
         var stem = name.AsSpan(0, name.Length - TempSuffix.Length);
         int dot = stem.LastIndexOf('.');
         if (dot <= 1 || !int.TryParse(stem[(dot + 1)..], System.Globalization.NumberStyles.None, null, out int pid)) return false;
-        if (pid == Environment.ProcessId) return true;
+        if (pid == Environment.ProcessId) return false;
         try
         {
             using var p = Process.GetProcessById(pid);
