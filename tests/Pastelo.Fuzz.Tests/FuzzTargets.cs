@@ -69,6 +69,8 @@ public static class FuzzTargets
             }
         });
 
-    // Remote configuration (remote-config.json) has no reader yet. When it exists, its target goes here
-    // with its documented rejection and bound, and gets a corpus and a mutation run like the others.
+    // Remote configuration (remote-config.json, or the body fetched from RemoteConfigUrl) has no reader in
+    // this tree yet. When it lands, its target goes here with its documented rejection and bound (a reader
+    // that reports problems in its result instead of throwing has none), and it gets a test class with a
+    // hostile corpus and a mutation run like the others.
 }
