@@ -15,7 +15,7 @@ public sealed class ContentCopy : IDisposable
 
     public ContentCopy()
     {
-        var source = ContentRoot.Find(null, AppContext.BaseDirectory);
+        var source = ContentRoot.Find();
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(source, file);
