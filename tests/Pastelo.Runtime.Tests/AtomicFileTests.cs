@@ -27,6 +27,7 @@ public sealed class AtomicFileTests : IDisposable
         var settingsTemp = Put($"config/.settings.json.{GonePid}.tmp");
         var layerTemp = Put($"layers/Lion/.Lion_Head.dat.{GonePid}.tmp");
         var thumbTemp = Put($"Assets/Outputs/.Lion.png.{GonePid}.tmp");
+        var galleryTemp = Put($"pictures/.Pastelo_Lion_1.png.{GonePid}.tmp");
         var thisProcess = Put($"layers/Lion/.Lion_Body.dat.{Environment.ProcessId}.tmp");
         var layer = Put("layers/Lion/Lion_Head.dat", "a whole layer");
         var notOurs = Put("layers/Lion/.notes.tmp");
@@ -34,7 +35,7 @@ public sealed class AtomicFileTests : IDisposable
 
         using (var host = new HeadlessHost(dataDir: _dir)) { }
 
-        Assert.All(new[] { settingsTemp, layerTemp, thumbTemp }, f => Assert.False(File.Exists(f), f));
+        Assert.All(new[] { settingsTemp, layerTemp, thumbTemp, galleryTemp }, f => Assert.False(File.Exists(f), f));
         Assert.All(new[] { layer, notOurs, otherName, thisProcess }, f => Assert.True(File.Exists(f), f));
         Assert.Equal("a whole layer", File.ReadAllText(layer));
     }
