@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using Pastelo.Runtime;
 using Wemble.Pastelo2;
 
@@ -60,6 +61,33 @@ public sealed class LayerFuzzTests : IDisposable
     {
         int accepted = FuzzRun.Mutations(FuzzTargets.Layer, Seeds(), seed: 3);
         Assert.InRange(accepted, FuzzRun.MutationsPerReader / 100, FuzzRun.MutationsPerReader);
+    }
+
+    [Fact]
+    public void Every_mutated_file_the_reader_accepts_reads_the_same_through_the_standard_decoder()
+    {
+        var m = new Mutator(9);
+        var seeds = Seeds();
+        int compared = 0;
+        for (int i = 0; i < FuzzRun.MutationsPerReader; i++)
+        {
+            var input = m.Bytes(seeds[m.Next(seeds.Count)], seeds);
+            if (SaveData.FromBytes(input, out _) is not { } ours) continue;
+            compared++;
+            using var stream = new MemoryStream(input);
+            var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(stream));
+            Assert.Equal(SaveData.ClassName, root.TypeName.FullName);
+            Assert.Equal(ours.path, root.GetString("path") ?? "");
+            Assert.Equal(ours.savedPixels, Array(root, "savedPixels"));
+            Assert.Equal(ours.savedPixelsOnlyDrawn, Array(root, "savedPixelsOnlyDrawn"));
+            Assert.Equal(ours.mtexture, Array(root, "mtexture"));
+            Assert.Equal(
+                (ours.targetCamPositionX, ours.targetCamPositionY, ours.targetCamPositionZ, ours.targetCamSize),
+                (root.GetSingle("targetCamPositionX"), root.GetSingle("targetCamPositionY"), root.GetSingle("targetCamPositionZ"), root.GetSingle("targetCamSize")));
+        }
+        Assert.True(compared > 30, $"only {compared} mutations were accepted");
+
+        static byte[] Array(ClassRecord r, string member) => r.GetArrayRecord(member) is SZArrayRecord<byte> a ? a.GetArray() : [];
     }
 
     public static TheoryData<string> OddFiles => ["a folder", "a dangling link", "a link to a device"];

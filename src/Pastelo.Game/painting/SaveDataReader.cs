@@ -19,6 +19,8 @@ internal ref struct SaveDataReader
         ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12, ArraySinglePrimitive = 15;
     private const byte TypePrimitive = 0, TypeString = 1, TypePrimitiveArray = 7, PrimitiveByte = 2, PrimitiveSingle = 11;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly ReadOnlySpan<byte> _bytes;
     private int _pos;
 
@@ -194,8 +196,15 @@ internal ref struct SaveDataReader
             if ((b & 0x80) == 0) break;
         }
         if (length < 0 || length > max || length > _bytes.Length - _pos) throw new Refused($"a string of {length} bytes");
-        var s = Encoding.UTF8.GetString(_bytes.Slice(_pos, length));
-        _pos += length;
-        return s;
+        try
+        {
+            var s = StrictUtf8.GetString(_bytes.Slice(_pos, length));
+            _pos += length;
+            return s;
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new Refused("a string that is not UTF-8");
+        }
     }
 }

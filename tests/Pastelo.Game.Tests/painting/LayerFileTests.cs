@@ -115,6 +115,7 @@ public sealed class LayerFileTests : IDisposable
             { "a second root after the end", [.. good, .. good[17..]] },
             { "a member pointing at a record that is not there", Rereferenced(good, 4, 99) },
             { "two members pointing at one array", Rereferenced(good, 5, 4) },
+            { "a path that is not UTF-8", NotUtf8(good) },
         };
     }
 
@@ -144,6 +145,14 @@ public sealed class LayerFileTests : IDisposable
         var bad = (byte[])good.Clone();
         int at = IndexOf(bad, [9, .. BitConverter.GetBytes(from)]);
         BitConverter.TryWriteBytes(bad.AsSpan(at + 1), to);
+        return bad;
+    }
+
+    /// <summary>The "é" of the sample's path with its lead byte broken.</summary>
+    private static byte[] NotUtf8(byte[] good)
+    {
+        var bad = (byte[])good.Clone();
+        bad[IndexOf(bad, "é"u8.ToArray())] = 0xE9;
         return bad;
     }
 
