@@ -100,6 +100,26 @@ public sealed class PngFuzzTests
     }
 
     [Fact]
+    public void Every_mutated_picture_the_decoder_accepts_decodes_to_the_same_pixels_as_stb_image()
+    {
+        var m = new Mutator(10);
+        var seeds = Seeds();
+        int compared = 0;
+        for (int i = 0; i < FuzzRun.MutationsPerReader; i++)
+        {
+            var input = FixCrcs(m.Bytes(seeds[m.Next(seeds.Count)], seeds));
+            if (!Png.TryDecode(input, out var ours, out int w, out int h)) continue;
+            compared++;
+            var reference = StbImageSharp.ImageResult.FromMemory(input, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((reference.Width, reference.Height), (w, h));
+            int row = w * 4;
+            for (int y = 0; y < h; y++)
+                Assert.True(reference.Data.AsSpan((h - 1 - y) * row, row).SequenceEqual(ours.AsSpan(y * row, row)), $"mutation {i}: row {y}");
+        }
+        Assert.True(compared > 30, $"only {compared} mutations were accepted");
+    }
+
+    [Fact]
     public void Thousands_of_mutated_pictures_keep_the_rules()
     {
         int accepted = FuzzRun.Mutations(FuzzTargets.Png, Seeds(), seed: 1,

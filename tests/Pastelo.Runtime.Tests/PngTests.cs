@@ -60,7 +60,6 @@ public sealed class PngTests
         flipped[20] ^= 0x40; // one bit of the height, checksum left as it was
         var corruptZlib = (byte[])good.Clone();
         for (int i = 43; i < 60; i++) corruptZlib[i] = 0xFF;
-        var badFilter = new PngWriter { Width = 3, Height = 2, Sample = (_, _, _) => 0 }.Write();
         var lyingChunk = (byte[])good.Clone();
         BinaryPrimitives.WriteUInt32BigEndian(lyingChunk.AsSpan(33), 0x7FFFFFF0);
         var pastPalette = new PngWriter { ColorType = 3, Palette = [1, 2, 3], Sample = (_, _, _) => 7 }.Write();
@@ -83,7 +82,9 @@ public sealed class PngTests
             { "colour type 7", Patched(good, 25, 7) },
             { "bit depth 3", Patched(good, 24, 3) },
             { "a jpeg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70, 0, 1] },
-            { "an unknown row filter", BadFilter(badFilter) },
+            { "an unknown row filter", Tiny(raw => raw[0] = 9, z => z) },
+            { "compressed stream cut after the last row", Tiny(_ => { }, z => z[..^4]) },
+            { "compressed stream with a wrong checksum", Tiny(_ => { }, z => [.. z[..^1], (byte)(z[^1] ^ 1)]) },
         };
     }
 
@@ -105,10 +106,11 @@ public sealed class PngTests
         return p;
     }
 
-    /// <summary>The same tiny picture with filter type 9 on its first row.</summary>
-    private static byte[] BadFilter(byte[] _)
+    /// <summary>A 3 x 2 RGBA picture from its raw rows and compressed stream, each changed as given.</summary>
+    private static byte[] Tiny(Action<byte[]> changeRows, Func<byte[], byte[]> changeStream)
     {
-        var raw = new byte[] { 9, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        var raw = new byte[2 * (1 + 3 * 4)];
+        changeRows(raw);
         var z = new MemoryStream();
         using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) zs.Write(raw);
         var png = new MemoryStream();
@@ -118,9 +120,16 @@ public sealed class PngTests
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 2);
         ihdr[8] = 8; ihdr[9] = 6;
         PngWriter.Chunk(png, "IHDR", ihdr);
-        PngWriter.Chunk(png, "IDAT", z.ToArray());
+        PngWriter.Chunk(png, "IDAT", changeStream(z.ToArray()));
         PngWriter.Chunk(png, "IEND", []);
         return png.ToArray();
+    }
+
+    [Fact]
+    public void The_tiny_picture_of_the_hostile_cases_is_itself_good()
+    {
+        Assert.True(Png.TryDecode(Tiny(_ => { }, z => z), out _, out int w, out _));
+        Assert.Equal(3, w);
     }
 
     [Theory]

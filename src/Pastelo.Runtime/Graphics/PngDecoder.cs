@@ -40,9 +40,17 @@ internal static class PngDecoder
         var rgba = new byte[(long)h.Width * h.Height * 4];
         try
         {
-            using var z = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
+            using var z = new Adler32Stream(new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress));
             if (h.Interlaced) DecodeInterlaced(z, h, rgba);
             else DecodePass(z, h, rgba, 0, 0, 1, 1, h.Width, h.Height, null);
+            // The rest of the stream must still be sound, and short: damage past the last row is damage too.
+            Span<byte> rest = stackalloc byte[256];
+            int extra = 0, got;
+            while ((got = z.Read(rest)) > 0)
+                if ((extra += got) > 64 * 1024) throw new PngFormatException("more pixel data than the picture holds");
+            // A stream cut short ends without an error from the inflater; its checksum tells.
+            if (compressed.Length < 6 || z.Value != BinaryPrimitives.ReadUInt32BigEndian(compressed.AsSpan(compressed.Length - 4)))
+                throw new PngFormatException("the pixel data is cut short or damaged (checksum)");
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
