@@ -32,16 +32,7 @@ public sealed class GamePlayDriver : IDisposable
     }, maxFrames);
 
     /// <summary>Screen point of a canvas pixel, through the quad's corners and the painting camera.</summary>
-    public Vector2 ScreenOf(HuevoraManager canvas, float px, float py)
-    {
-        var mesh = canvas.GetComponent<MeshFilter>()!.Mesh!;
-        var m = canvas.Transform.LocalToWorld;
-        var bl = Vector3.Transform(mesh.Vertices[0], m);
-        var tr = Vector3.Transform(mesh.Vertices[2], m);
-        var world = new Vector3(bl.X + (tr.X - bl.X) * (px + 0.5f) / canvas.texWidth, bl.Y + (tr.Y - bl.Y) * (py + 0.5f) / canvas.texHeight, bl.Z);
-        var s = canvas.CurrentCam!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(HuevoraManager canvas, float px, float py) => canvas.ScreenPointOfPixel(px, py);
 
     /// <summary>Pixels of the picture's dark line, one per cell of the given size, in a nearest-neighbour walk.</summary>
     public static List<Vector2> LinePath(HuevoraManager canvas, int cell, double keep = 1.0)
@@ -91,5 +82,22 @@ public sealed class GamePlayDriver : IDisposable
         for (int o = 0; o < px.Length; o += 4)
             if (px[o + 3] == 255 && px[o] <= 50 && px[o + 1] <= 50 && px[o + 2] <= 50) n++;
         return n;
+    }
+
+    /// <summary>A bucket tap on the line of every outline picture in turn, each waited for until it completes.</summary>
+    public void BucketEveryPicture()
+    {
+        for (int i = 0; i < Selected.NumberOfImages; i++)
+        {
+            Assert.True(WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = Outline;
+            Assert.Equal(i, canvas.ShapeIndex);
+            var onLine = LinePath(canvas, 24)[0];
+            var s = ScreenOf(canvas, onLine.X, onLine.Y);
+            Host.Down(s.X, s.Y);
+            Host.Step();
+            Host.Up();
+            Assert.True(Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
+        }
     }
 }
