@@ -27,8 +27,10 @@ public static class GameScenes
         // The start-up screen classifies the screen once; until it exists, do it here.
         splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
+        GameServices.Attach(engine, assets);
         GamePlayScene.DefineLayers();
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
+        engine.Scenes.Register(ParentsScene.Name, ParentsScene.Build);
     }
 
     public static string FirstScene(GameStartOptions options) => options.Scene ?? GamePlay;
