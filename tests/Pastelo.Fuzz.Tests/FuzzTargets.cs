@@ -69,8 +69,8 @@ public static class FuzzTargets
             }
         });
 
-    // Remote configuration (remote-config.json, or the body fetched from RemoteConfigUrl) has no reader in
-    // this tree yet. When it lands, its target goes here with its documented rejection and bound (a reader
-    // that reports problems in its result instead of throwing has none), and it gets a test class with a
-    // hostile corpus and a mutation run like the others.
+    /// <summary>Remote configuration (remote-config.json or a fetched body): refused by an error in its result, never thrown; small values only.</summary>
+    public static readonly Reader RemoteConfiguration = new("remote-config", null,
+        n => 16 * n + MiB,
+        bytes => RemoteConfig.Parse(bytes, "fuzz").Error is null);
 }

@@ -4,7 +4,7 @@ namespace Pastelo.Fuzz;
 
 /// <summary>
 /// Entry for long runs under AFL through SharpFuzz (see the README's "Fuzzing" section):
-/// <c>dotnet Pastelo.Fuzz.Tests.dll png|wav|layer|settings|character</c> reads one input per run from standard
+/// <c>dotnet Pastelo.Fuzz.Tests.dll png|wav|layer|remote-config|settings|character</c> reads one input per run from standard
 /// input ("character" is Cat's character.json in a copy of the content: $PASTELO_CONTENT or the one above).
 /// </summary>
 public static class Program
@@ -18,6 +18,7 @@ public static class Program
             "png" => FuzzTargets.Png,
             "wav" => FuzzTargets.Wav,
             "layer" => FuzzTargets.Layer,
+            "remote-config" => FuzzTargets.RemoteConfiguration,
             "settings" => FuzzTargets.Settings(Directory.CreateTempSubdirectory("pastelo-fuzz-settings-").FullName),
             "character" => FuzzTargets.Manifest(content!, ContentCopy.Cat + "/" + ContentLoader.CharacterManifest,
                 root => ContentLoader.LoadCharacter(root, ContentCopy.Cat)),
@@ -25,7 +26,7 @@ public static class Program
         };
         if (reader is null)
         {
-            Console.Error.WriteLine("usage: Pastelo.Fuzz.Tests png|wav|layer|settings|character   (one input on standard input, run by afl-fuzz)");
+            Console.Error.WriteLine("usage: Pastelo.Fuzz.Tests png|wav|layer|remote-config|settings|character   (one input on standard input, run by afl-fuzz)");
             return 2;
         }
         SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
