@@ -28,7 +28,7 @@ public static class GameScenes
         splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
         GameServices.Attach(engine, assets);
-        GamePlayScene.DefineLayers();
+        GamePlayScene.DefineLayers(engine);
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
         engine.Scenes.Register(ParentsScene.Name, ParentsScene.Build);
     }
