@@ -67,6 +67,7 @@ public static class ContentBuild
             output.Add($"contact-sheets/{mode.Name}.png", Raster.EncodePng(ContactSheet.Render(mode.Title, models, contentRoot)));
         }
         SharedBuilder.Build(contentRoot, output);
+        ScreensArt.Build(contentRoot, output);
         return output;
     }
 
