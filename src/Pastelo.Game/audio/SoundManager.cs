@@ -23,16 +23,12 @@ public sealed class SoundManager : Component
     public AudioSource? VoiceOver;
     public AudioSource?[] allAudioSources = [];
 
-    private static SoundManager? _instance;
-
-    static SoundManager() => PasteloGame.Reset += () => _instance = null;
-
     /// <summary>The service in use: the first one created while no other was alive.</summary>
-    public static SoundManager? instance => _instance is not null && !_instance.IsDestroyed ? _instance : null;
+    public static SoundManager? instance => PasteloGame.State.Instance<SoundManager>();
 
     protected override void Awake()
     {
-        if (instance is null) _instance = this;
+        if (instance == null) PasteloGame.State.Publish(this);
     }
 
     protected override void OnEnable()

@@ -9,9 +9,7 @@ namespace Wemble.Pastelo2;
 public sealed class CharacterVoice : Component
 {
     /// <summary>The return line to say next; lines 0 and 1 are the welcome and the tap answer.</summary>
-    public static int playedIndex = 2;
-
-    static CharacterVoice() => PasteloGame.Reset += () => playedIndex = 2;
+    public static int playedIndex { get => PasteloGame.State.MascotReturnLine; set => PasteloGame.State.MascotReturnLine = value; }
 
     public Animator? animator;
     public AudioSource? audioSource;

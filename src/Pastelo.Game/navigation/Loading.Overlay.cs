@@ -8,10 +8,8 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed partial class Loading
 {
-    private static Loading? _instance;
-
     /// <summary>The last overlay created (none once it is destroyed).</summary>
-    public static Loading? instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static Loading? instance => PasteloGame.State.Instance<Loading>();
 
     public SceneObject?[] active = [];
     /// <summary>Length of the overlay's animation, in seconds.</summary>
@@ -20,7 +18,7 @@ public sealed partial class Loading
     public SceneObject? selectedCharacter;
     public SceneObject? rate;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => PasteloGame.State.Publish(this);
 
     protected override void Start()
     {

@@ -9,11 +9,7 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed class MainSelection : Component
 {
-    private static MainSelection? _instance;
-
-    static MainSelection() => PasteloGame.Reset += () => _instance = null;
-
-    public static MainSelection? instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static MainSelection? instance => PasteloGame.State.Instance<MainSelection>();
 
     public SceneObject? panel;
     public SceneObject? events;
@@ -29,7 +25,7 @@ public sealed class MainSelection : Component
         if (AdPanel != null) AdPanel.SetActive(false);
         if (Selection != null) Selection.AnchoredPosition = Selection.AnchoredPosition with { Y = -15 };
         if (adultButton != null) adultButton.AnchoredPosition = adultButton.AnchoredPosition with { Y = -90 };
-        _instance = this;
+        PasteloGame.State.Publish(this);
     }
 
     public void SelectMode(SceneObject modeIndx) => Choose(modeIndx);

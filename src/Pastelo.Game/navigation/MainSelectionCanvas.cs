@@ -9,18 +9,14 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed class MainSelectionCanvas : Component
 {
-    private static MainSelectionCanvas? _instance;
-
-    static MainSelectionCanvas() => PasteloGame.Reset += () => _instance = null;
-
-    public static MainSelectionCanvas? instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static MainSelectionCanvas? instance => PasteloGame.State.Instance<MainSelectionCanvas>();
 
     public SceneObject? backGround;
     public SceneObject? GameSound;
 
     protected override void OnEnable()
     {
-        _instance = this;
+        PasteloGame.State.Publish(this);
         SetSoundButtons();
     }
 

@@ -11,11 +11,7 @@ public enum ResType { iphone6 = 0, iphonex = 1, tab = 2 }
 /// </summary>
 public sealed class ResCheck : Component
 {
-    private static ResCheck? _instance;
-
-    static ResCheck() => PasteloGame.Reset += () => _instance = null;
-
-    public static ResCheck? instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static ResCheck? instance => PasteloGame.State.Instance<ResCheck>();
 
     public float aspect;
     public ResType resType = ResType.iphone6;
@@ -34,7 +30,7 @@ public sealed class ResCheck : Component
     protected override void Awake()
     {
         Reclassify(Engine.Screen.Width, Engine.Screen.Height);
-        _instance = this;
+        PasteloGame.State.Publish(this);
         Engine.Screen.Resized += OnResized;
     }
 

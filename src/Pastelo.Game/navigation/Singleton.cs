@@ -8,24 +8,19 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-
-    static Singleton() => PasteloGame.Reset += () => _instance = null;
-
     public static T instance
     {
         get
         {
-            if (_instance is not null && !_instance.IsDestroyed && _instance.Engine == PasteloGame.Current) return _instance;
+            var state = PasteloGame.State;
+            var found = state.Instance<T>();
+            if (found != null) return found;
             var engine = PasteloGame.Current;
-            _instance = engine.FindObjectOfType<T>();
-            if (_instance is null)
-            {
-                var o = engine.CreateObject(typeof(T).Name);
-                _instance = o.AddComponent<T>();
-            }
-            engine.DontDestroyOnLoad(_instance.SceneObject);
-            return _instance;
+            found = engine.FindObjectOfType<T>();
+            if (found == null) found = engine.CreateObject(typeof(T).Name).AddComponent<T>();
+            engine.DontDestroyOnLoad(found.SceneObject);
+            state.Publish(found);
+            return found;
         }
     }
 }

@@ -67,16 +67,9 @@ public partial class Handler : Component
     public SceneObject? events;
     public Canvas? mainCanvas;
 
-    public static bool AutoFill;
-    public static bool isPanelActive;
-    public static Handler? MyHandler;
-
-    static Handler() => PasteloGame.Reset += () =>
-    {
-        AutoFill = false;
-        isPanelActive = false;
-        MyHandler = null;
-    };
+    public static bool AutoFill { get => PasteloGame.State.AutoFill; set => PasteloGame.State.AutoFill = value; }
+    public static bool isPanelActive { get => PasteloGame.State.PanelActive; set => PasteloGame.State.PanelActive = value; }
+    public static Handler? MyHandler { get => PasteloGame.State.Handler; set => PasteloGame.State.Handler = value; }
 
     protected override void OnEnable()
     {
@@ -94,6 +87,11 @@ public partial class Handler : Component
     }
 
     protected override void OnDisable() => AutoFill = false;
+
+    protected override void OnDestroy()
+    {
+        if (MyHandler == this) MyHandler = null;
+    }
 
     private static void SetAnchoredY(RectTransform? r, float y)
     {

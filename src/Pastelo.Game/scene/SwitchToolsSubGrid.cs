@@ -6,9 +6,7 @@ namespace Wemble.Pastelo2;
 public sealed class SwitchToolsSubGrid : Component
 {
     /// <summary>0 … 5: pencil, brush, pattern, bucket, sticker, eraser; 0 and 2 select the pencil sizes.</summary>
-    public static int currentIndex;
-
-    static SwitchToolsSubGrid() => PasteloGame.Reset += () => currentIndex = 0;
+    public static int currentIndex { get => PasteloGame.State.ToolIndex; set => PasteloGame.State.ToolIndex = value; }
 
     public static bool PencilSelected => currentIndex is 0 or 2;
 

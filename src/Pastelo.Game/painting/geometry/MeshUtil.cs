@@ -7,7 +7,7 @@ namespace Wemble.Pastelo2;
 public class MeshUtil : Component
 {
     /// <summary>The z of every vertex these builders make.</summary>
-    public static float Z_POSITION = 0f;
+    public const float Z_POSITION = 0f;
 
     /// <summary>A rectangle centred on the origin, six vertices (two separate triangles).</summary>
     public static Mesh createPlaneMesh(float width, float height)

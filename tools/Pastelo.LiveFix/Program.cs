@@ -1,0 +1,42 @@
+using System.Collections.Immutable;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Diagnostics;
+using Pastelo.Analyzers;
+
+// Rewrites every flagged null check on an engine object in the given source folders to go through
+// .Live(). Usage: dotnet run --project tools/Pastelo.LiveFix -- src/Pastelo.Game [more folders]
+if (args.Length == 0)
+{
+    Console.Error.WriteLine("usage: Pastelo.LiveFix FOLDER [FOLDER...]");
+    return 2;
+}
+var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+    .Append(typeof(Pastelo.Runtime.EngineObject).Assembly.Location)
+    .Select(p => MetadataReference.CreateFromFile(p)).ToList();
+var files = args.SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories))
+    .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")).ToList();
+var options = new CSharpParseOptions(LanguageVersion.Preview);
+int total = 0;
+for (int pass = 0; pass < 4; pass++)
+{
+    var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f)).ToList();
+    var compilation = CSharpCompilation.Create("fix", trees, references,
+        new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+    var diagnostics = await compilation.WithAnalyzers(ImmutableArray.Create<DiagnosticAnalyzer>(new DestroyedObjectNullCheckAnalyzer()))
+        .GetAnalyzerDiagnosticsAsync();
+    var byTree = diagnostics.Where(d => d.Id == DestroyedObjectNullCheckAnalyzer.Id).GroupBy(d => d.Location.SourceTree!).ToList();
+    if (byTree.Count == 0) break;
+    foreach (var group in byTree)
+    {
+        var root = group.Key.GetRoot();
+        var nodes = group.Select(d => root.FindNode(d.Location.SourceSpan, getInnermostNodeForTie: true))
+            .OfType<ExpressionSyntax>().Where(n => n.Parent is not AssignmentExpressionSyntax).Select(LiveCodeFix.Target).ToList();
+        total += nodes.Count;
+        var fixedRoot = root.ReplaceNodes(nodes, (_, rewritten) => LiveCodeFix.Fix(rewritten));
+        File.WriteAllText(group.Key.FilePath, fixedRoot.ToFullString());
+    }
+}
+Console.WriteLine($"rewrote {total} null checks");
+return 0;
