@@ -46,6 +46,8 @@ public sealed class CharacterVoice : Component
         if (audioSource != null && !audioSource.IsPlaying) PlayAnimation(1);
     }
 
+    protected override void OnPointerDown() => Tap();
+
     public void StopTalking()
     {
         if (audioSource != null) audioSource.Stop();
