@@ -62,10 +62,10 @@ public static class StartScreenScene
         var body = ScreenUi.Label(engine, p, "Body",
             "Pastelo keeps your child's pictures on this computer.\nIt collects no personal data and shows no ads.\nPlease read our privacy policy with your child.", 38, new Color(0.25f, 0.22f, 0.3f));
         Place(body, new Vector2(0, 60), new Vector2(980, 200));
-        var link = ScreenUi.Button(engine, p, Names.PrivacyLink, null, new Vector2(420, 90), new Vector2(0.5f, 0.5f), new Vector2(0, -80), screen.privacyClick);
+        var link = ScreenUi.Button(engine, p, Names.PrivacyLink, null, new Vector2(420, 90), new Vector2(0.5f, 0.5f), new Vector2(0, -60), screen.privacyClick);
         link.GetComponent<Image>()!.Color = Color.Clear;
         ScreenUi.Label(engine, link.Transform, "LinkText", "Privacy policy", 44, new Color(0.2f, 0.45f, 0.9f));
-        ScreenUi.Button(engine, p, Names.Accept, ScreenUi.Art(assets, "button_accept"), new Vector2(460, 150), new Vector2(0.5f, 0.5f), new Vector2(0, -210), screen.AcceptClick, "OK, let's play!", 52);
+        ScreenUi.Button(engine, p, Names.Accept, ScreenUi.Art(assets, "button_accept"), new Vector2(460, 150), new Vector2(0.5f, 0.5f), new Vector2(0, -180), screen.AcceptClick, "OK, let's play!", 52);
         shade.SetActive(false);
         return shade;
     }
