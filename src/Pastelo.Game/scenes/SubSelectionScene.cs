@@ -9,8 +9,9 @@ namespace Wemble.Pastelo2;
 public static class SubSelectionScene
 {
     public const string Name = "SubSelection";
-    public const int Columns = 4;
-    public static readonly Vector2 CardSize = new(330, 330);
+    // Three big cards a row: a second row peeks out below, inviting the child to scroll.
+    public const int Columns = 3;
+    public static readonly Vector2 CardSize = new(380, 380);
 
     public static class Names
     {
