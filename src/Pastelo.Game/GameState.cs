@@ -18,7 +18,7 @@ public sealed class GameState
     /// <summary>The open tool grid, 0 … 5.</summary>
     public int ToolIndex;
     /// <summary>The scene the loading screen was entered from.</summary>
-    public string CameFrom = "MainSelection";
+    public string CameFrom = "";
     /// <summary>The screen class decided by the start-up screen.</summary>
     public bool IsTablet;
     /// <summary>The mode screen mascot's next return line.</summary>

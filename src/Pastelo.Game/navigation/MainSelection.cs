@@ -26,6 +26,7 @@ public sealed class MainSelection : Component
         if (Selection != null) Selection.AnchoredPosition = Selection.AnchoredPosition with { Y = -15 };
         if (adultButton != null) adultButton.AnchoredPosition = adultButton.AnchoredPosition with { Y = -90 };
         PasteloGame.State.Publish(this);
+        Engine.Log.Info("Mode screen shown");
     }
 
     public void SelectMode(SceneObject modeIndx) => Choose(modeIndx);

@@ -61,6 +61,12 @@ public sealed class cardhandler : Component
         if (back != null) back.AnchoredPosition = back.AnchoredPosition with { Y = Engine.Settings.GetFloat("pos") };
     }
 
+    protected override void Start()
+    {
+        var grid = Shown < contents.Count ? contents[Shown].RectTransform : null;
+        Engine.Log.Info($"Character cards shown: mode {Shown}, grid at {(grid != null ? grid.AnchoredPosition.Y : 0):0.##}");
+    }
+
     protected override void OnDisable()
     {
         if (view != null) view.PageChanged -= OnPageChanged;
