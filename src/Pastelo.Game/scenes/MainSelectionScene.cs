@@ -117,9 +117,12 @@ public static class MainSelectionScene
     private static CharacterVoice Mascot(Engine engine, GameAssets assets, SceneObject events)
     {
         var info = assets.Library.Assets.Mascot;
+        // The clips move the figure's root relative to its rest pose, so the figure stands on a spot of its own.
+        var spot = engine.CreateObject(Names.Mascot + "Spot");
+        spot.Transform.Position = new Vector3(6.9f, -3.1f, 0);
+        spot.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         var figure = FigureBuilder.Build(engine, assets, Names.Mascot, info.Parts, info.Clips, 10);
-        figure.Transform.Position = new Vector3(6.9f, -3.1f, 0);
-        figure.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        figure.Transform.SetParent(spot.Transform, worldPositionStays: false);
         // The tap area: a quad the size of the figure, seen by the main camera's ray.
         var collider = figure.AddComponent<MeshCollider>();
         collider.SharedMesh = new Mesh
