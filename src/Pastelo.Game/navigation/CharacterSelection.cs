@@ -137,7 +137,7 @@ public sealed class CharacterSelection : Component
         yield return new WaitForSeconds(delayTime * 0.5f);
         Engine.Log.Info($"analytics (not built yet): {Engine.Scenes.Active?.Name}_IsCompleted, PaintScene_IsLoading");
         Loading.cameFrom = "SubSelection";
-        Engine.Scenes.Load("GamePlay");
+        ScreenLoads.TryLoad(Engine, GameScenes.GamePlay, Event);
     }
 
     public void OnSelectionCharacterNew() => Singleton<ServiceManager>.instance.selectedCharacter.CharacterBeenDrawn = Engine.Resources.Load<SceneObject>(TemplateObjPath);

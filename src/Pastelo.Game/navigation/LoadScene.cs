@@ -3,7 +3,7 @@ using Pastelo.Runtime;
 
 namespace huevora;
 
-/// <summary>Loads a scene by name a while after its first frame; an empty or unknown name is logged and nothing loads.</summary>
+/// <summary>Loads a scene by name a while after its first frame (an empty or unknown name is logged and nothing loads).</summary>
 public sealed class LoadScene : Component
 {
     public string SceneName = "";
@@ -14,11 +14,6 @@ public sealed class LoadScene : Component
     private IEnumerator Wait()
     {
         yield return new WaitForSeconds(time);
-        if (string.IsNullOrEmpty(SceneName) || Engine.Scenes.IndexOf(SceneName) < 0)
-        {
-            Engine.Log.Error($"Not loading scene '{SceneName}': no such scene", this);
-            yield break;
-        }
-        Engine.Scenes.Load(SceneName);
+        Wemble.Pastelo2.ScreenLoads.TryLoad(Engine, SceneName);
     }
 }

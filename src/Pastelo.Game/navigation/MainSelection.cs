@@ -68,7 +68,7 @@ public sealed class MainSelection : Component
     public void MoveToScene()
     {
         Analytics("SubSelection_IsLoading");
-        Engine.Scenes.Load("SubSelection");
+        ScreenLoads.TryLoad(Engine, "SubSelection", events);
     }
 
     public void OpnParentalGate()

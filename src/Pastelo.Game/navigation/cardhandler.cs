@@ -189,7 +189,7 @@ public sealed class cardhandler : Component
     public void Home()
     {
         Loading.cameFrom = "SubSelection";
-        Engine.Scenes.Load("MainSelection");
+        ScreenLoads.TryLoad(Engine, "MainSelection", eventSystem);
     }
 
     private RectTransform? Card(int i) => i >= 0 && i < Count ? Cards[i] : null;

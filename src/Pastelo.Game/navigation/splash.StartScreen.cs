@@ -126,7 +126,7 @@ public sealed partial class splash
         Engine.Tweens.KillAll();
         CancelInvoke();
         Engine.Log.Info("Start-up screen: intro over, loading MainSelection");
-        Engine.Scenes.Load("MainSelection");
+        ScreenLoads.TryLoad(Engine, "MainSelection");
     }
 
     private IEnumerable<SceneObject> SkipButtons()

@@ -66,6 +66,12 @@ public static class StartScreenScene
         link.GetComponent<Image>()!.Color = Color.Clear;
         ScreenUi.Label(engine, link.Transform, "LinkText", "Privacy policy", 44, new Color(0.2f, 0.45f, 0.9f));
         ScreenUi.Button(engine, p, Names.Accept, ScreenUi.Art(assets, "button_accept"), new Vector2(460, 150), new Vector2(0.5f, 0.5f), new Vector2(0, -180), screen.AcceptClick, "OK, let's play!", 52);
+        // The panel pops in each time it shows.
+        var pop = panel.SceneObject.AddComponent<RectTweener>();
+        pop.tweenType = RectTweener.TweenType.Scale;
+        pop.initialVector = new Vector3(0.7f, 0.7f, 1);
+        pop.duration = 0.35f;
+        pop.easeType = Pastelo.Runtime.Tweening.Ease.OutBounce;
         shade.SetActive(false);
         return shade;
     }
