@@ -32,9 +32,10 @@ public sealed class CharacterVoice : Component
         if (index == 0 && Engine.Settings.GetInt("Welcome") == 0) return;
         Engine.Settings.SetInt("Welcome", 0);
         if (audioSource == null) return;
-        if (index >= 0 && index < allClips.Length) audioSource.Clip = allClips[index];
-        if (audioSource.Clip == null || audioSource.IsPlaying || index < 0 || index >= allClips.Length) return;
-        var clip = allClips[index]!;
+        if (index < 0 || index >= allClips.Length) return;
+        var clip = allClips[index];
+        audioSource.Clip = clip;
+        if (clip == null || audioSource.IsPlaying) return;
         if (animator != null && animator.HasState(clip.Name)) animator.Play(clip.Name);
         audioSource.Play();
         Engine.Log.Info($"Mascot says '{clip.Name}'");

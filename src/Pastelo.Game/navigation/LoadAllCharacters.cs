@@ -23,8 +23,11 @@ public sealed class LoadAllCharacters : Component
     }
 
     /// <summary>The cache, made on first use.</summary>
-    public static LoadAllCharacters Ensure(Engine engine) =>
-        instance ?? engine.CreateObject("LoadAllCharacters").AddComponent<LoadAllCharacters>();
+    public static LoadAllCharacters Ensure(Engine engine)
+    {
+        var cache = instance;
+        return cache != null ? cache : engine.CreateObject("LoadAllCharacters").AddComponent<LoadAllCharacters>();
+    }
 
     public static bool IsCached(Texture2D texture)
     {

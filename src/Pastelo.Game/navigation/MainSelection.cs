@@ -54,7 +54,7 @@ public sealed class MainSelection : Component
     /// <summary>Position among the mode buttons only (other children of the strip do not count).</summary>
     private int ModeIndex(SceneObject button)
     {
-        var parent = modeButtons ?? button.Transform.Parent;
+        var parent = modeButtons != null ? modeButtons : button.Transform.Parent;
         if (parent == null) return 0;
         int index = 0;
         foreach (var child in parent.Children)

@@ -36,7 +36,7 @@ public static class MainSelectionScene
 
         // The strip: a viewport over the whole width, the buttons in a content row that the view slides.
         var selection = ScreenUi.Rect(engine, ui.Transform, "Selection", new Vector2(0, ButtonSize + 120), new Vector2(0.5f, 0.5f), new Vector2(0, -15));
-        var sr = selection.RectTransform!;
+        var sr = (RectTransform)selection.Transform;
         sr.AnchorMin = new Vector2(0, 0.5f);
         sr.AnchorMax = new Vector2(1, 0.5f);
         main.Selection = sr;

@@ -48,14 +48,14 @@ public static class ScreenUi
         ui.AddComponent<Canvas>().SortingOrder = order;
         ui.AddComponent<CanvasScaler>();
         ui.AddComponent<MatchWidth>();
-        ui.RectTransform!.Stretch();
+        ((RectTransform)ui.Transform).Stretch();
         return ui;
     }
 
     public static SceneObject Rect(Engine engine, Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var o = engine.CreateObject(name, parent, rect: true);
-        var r = o.RectTransform!;
+        var r = (RectTransform)o.Transform;
         r.AnchorMin = r.AnchorMax = anchor;
         r.SizeDelta = size;
         r.AnchoredPosition = position;
@@ -65,7 +65,7 @@ public static class ScreenUi
     public static SceneObject Stretched(Engine engine, Transform parent, string name)
     {
         var o = engine.CreateObject(name, parent, rect: true);
-        o.RectTransform!.Stretch();
+        ((RectTransform)o.Transform).Stretch();
         return o;
     }
 

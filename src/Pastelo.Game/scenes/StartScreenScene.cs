@@ -22,7 +22,9 @@ public static class StartScreenScene
     {
         ScreenUi.Camera(engine, new Color(1f, 0.96f, 0.84f));
         ScreenUi.Events(engine);
-        GamePlayScene.BuildSound(engine, assets).MusicSource!.PlayOnAwake = false;
+        // No music under the notice and the intro: the intro clips are silent on purpose, the modes have the music.
+        var music = GamePlayScene.BuildSound(engine, assets).MusicSource;
+        if (music != null) music.PlayOnAwake = false;
         engine.CreateObject("ResCheck").AddComponent<ResCheck>();
 
         var ui = ScreenUi.Canvas(engine, "SplashCanvas");
@@ -63,7 +65,8 @@ public static class StartScreenScene
             "Pastelo keeps your child's pictures on this computer.\nIt collects no personal data and shows no ads.\nPlease read our privacy policy with your child.", 38, new Color(0.25f, 0.22f, 0.3f));
         Place(body, new Vector2(0, 60), new Vector2(980, 200));
         var link = ScreenUi.Button(engine, p, Names.PrivacyLink, null, new Vector2(420, 90), new Vector2(0.5f, 0.5f), new Vector2(0, -60), screen.privacyClick);
-        link.GetComponent<Image>()!.Color = Color.Clear;
+        var linkImage = link.GetComponent<Image>();
+        if (linkImage != null) linkImage.Color = Color.Clear;
         ScreenUi.Label(engine, link.Transform, "LinkText", "Privacy policy", 44, new Color(0.2f, 0.45f, 0.9f));
         ScreenUi.Button(engine, p, Names.Accept, ScreenUi.Art(assets, "button_accept"), new Vector2(460, 150), new Vector2(0.5f, 0.5f), new Vector2(0, -180), screen.AcceptClick, "OK, let's play!", 52);
         // The panel pops in each time it shows.

@@ -74,7 +74,7 @@ public static class SubSelectionScene
     private static RectTransform ModeCard(Engine engine, GameAssets assets, Transform parent, ModeInfo mode, int index, SceneObject events, CanvasGroup blocker, List<CharacterSelection> all)
     {
         var card = ScreenUi.Rect(engine, parent, mode.Name, new Vector2(1792, 760), new Vector2(0.5f, 0.5f), new Vector2(cardhandler.Parked, 0));
-        var r = card.RectTransform!;
+        var r = (RectTransform)card.Transform;
         r.AnchorMin = new Vector2(0, 0);
         r.AnchorMax = new Vector2(1, 1);
         r.SizeDelta = Vector2.Zero;
@@ -82,7 +82,7 @@ public static class SubSelectionScene
         r.OffsetMin = new Vector2(0, 20);
         var viewport = ScreenUi.Stretched(engine, card.Transform, "Viewport");
         var grid = ScreenUi.Rect(engine, viewport.Transform, Names.Grid, new Vector2(Columns * (CardSize.X + 40), 0), new Vector2(0.5f, 1f), Vector2.Zero);
-        grid.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        ((RectTransform)grid.Transform).Pivot = new Vector2(0.5f, 1f);
         var layout = grid.AddComponent<GridLayout>();
         layout.CellSize = CardSize;
         layout.Spacing = new Vector2(40, 40);
@@ -121,7 +121,7 @@ public static class SubSelectionScene
         var icon = ScreenUi.Picture(engine, o.Transform, "Icon", ScreenUi.Sprite(assets, info.Icon), CardSize * 0.8f, new Vector2(0.5f, 0.5f), Vector2.Zero, Color.Clear);
         icon.RaycastTarget = false;
         var thumb = ScreenUi.Stretched(engine, icon.Transform, "Thumb");
-        var r = thumb.RectTransform!;
+        var r = (RectTransform)thumb.Transform;
         r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
         thumb.AddComponent<RawImage>().RaycastTarget = false;
         thumb.SetActive(false);
