@@ -22,11 +22,7 @@ public static class MainSelectionScene
 
     public static void Build(Engine engine, GameAssets assets)
     {
-        var cam = ScreenUi.Camera(engine, new Color(0.85f, 0.95f, 1f));
-        var events = ScreenUi.Events(engine);
-        GamePlayScene.BuildSound(engine, assets);
-        engine.CreateObject("ResCheck").AddComponent<ResCheck>();
-        WorldBackground(engine, cam, ScreenUi.Art(assets, "bg_modes"));
+        var events = ScreenUi.SelectionBasics(engine, assets, "bg_modes", new Color(0.85f, 0.95f, 1f));
 
         var ui = ScreenUi.Canvas(engine, "MainSelectionCanvas");
         var main = ui.AddComponent<MainSelection>();
@@ -62,16 +58,6 @@ public static class MainSelectionScene
         switches.GameSound = Switch(engine, assets, ui.Transform, Names.Effects, "icon_sound", new Vector2(110, -240), switches.SetGameSound);
 
         main.characterVoice = Mascot(engine, assets, events);
-    }
-
-    public static SceneObject WorldBackground(Engine engine, Camera cam, Sprite? sprite)
-    {
-        var bg = engine.CreateObject("Background");
-        var r = bg.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingOrder = -1000;
-        bg.AddComponent<BackgroundCover>().view = cam;
-        return bg;
     }
 
     private static void ModeButton(Engine engine, GameAssets assets, Transform strip, ModeInfo mode, int i, int count, MainSelection main)

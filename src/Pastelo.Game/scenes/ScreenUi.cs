@@ -33,6 +33,28 @@ public static class ScreenUi
         return cam;
     }
 
+    /// <summary>What both selection screens start with: camera, input, audio, screen class and a background that fills the view. Returns the input object.</summary>
+    public static SceneObject SelectionBasics(Engine engine, GameAssets assets, string background, Color plain)
+    {
+        var cam = Camera(engine, plain);
+        var events = Events(engine);
+        GamePlayScene.BuildSound(engine, assets);
+        engine.CreateObject("ResCheck").AddComponent<ResCheck>();
+        WorldBackground(engine, cam, Art(assets, background));
+        return events;
+    }
+
+    /// <summary>A background sprite behind the world objects, kept covering the camera's view.</summary>
+    public static SceneObject WorldBackground(Engine engine, Camera cam, Sprite? sprite)
+    {
+        var bg = engine.CreateObject("Background");
+        var r = bg.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = -1000;
+        bg.AddComponent<BackgroundCover>().view = cam;
+        return bg;
+    }
+
     public static SceneObject Events(Engine engine)
     {
         var events = engine.CreateObject(EventSystem);

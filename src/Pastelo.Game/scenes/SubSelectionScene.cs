@@ -24,11 +24,7 @@ public static class SubSelectionScene
 
     public static void Build(Engine engine, GameAssets assets)
     {
-        var cam = ScreenUi.Camera(engine, new Color(0.95f, 0.91f, 1f));
-        var events = ScreenUi.Events(engine);
-        GamePlayScene.BuildSound(engine, assets);
-        engine.CreateObject("ResCheck").AddComponent<ResCheck>();
-        MainSelectionScene.WorldBackground(engine, cam, ScreenUi.Art(assets, "bg_cards"));
+        var events = ScreenUi.SelectionBasics(engine, assets, "bg_cards", new Color(0.95f, 0.91f, 1f));
 
         var ui = ScreenUi.Canvas(engine, "SubSelectionCanvas");
         var handler = ui.AddComponent<cardhandler>();
