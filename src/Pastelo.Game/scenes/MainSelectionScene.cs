@@ -71,7 +71,8 @@ public static class MainSelectionScene
         var anim = frame.SceneObject.AddComponent<Animator>();
         anim.States["selected"] = new Pastelo.Runtime.AnimationClip
         {
-            Name = "selected", Length = 0.6f,
+            Name = "selected",
+            Length = 0.6f,
             Tracks =
             {
                 new Pastelo.Runtime.AnimationTrack { Path = "", Property = Pastelo.Runtime.AnimatedProperty.ScaleX, Keys = [new(0, 1), new(0.2f, 1.2f), new(0.4f, 0.95f), new(0.6f, 1.1f)] },
