@@ -25,6 +25,8 @@ public sealed class GameState
     public int MascotReturnLine = 2;
     /// <summary>No card panel has been shown yet: panels open silently.</summary>
     public bool FirstSelectionPanel = true;
+    /// <summary>The picture frames that re-check whether they show a picture.</summary>
+    public Action? TextureChecks;
 
     private readonly Dictionary<Type, Component> _instances = new();
 

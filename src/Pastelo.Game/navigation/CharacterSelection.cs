@@ -85,7 +85,8 @@ public sealed class CharacterSelection : Component
             Engine.Log.Error($"Card '{Name}': no character template at '{TemplateObjPath}'", this);
             return;
         }
-        if (Transform.Parent is RectTransform grid) Engine.Settings.SetFloat("pos", grid.AnchoredPosition.Y);
+        var grid = Transform.Parent as RectTransform;
+        if (grid != null) Engine.Settings.SetFloat("pos", grid.AnchoredPosition.Y);
         var sm = SoundManager.instance;
         if (voiceOver != null)
         {

@@ -26,7 +26,8 @@ public sealed class GridLayout : Component
         int index = 0;
         foreach (var child in rect.Children)
         {
-            if (child is not RectTransform r || !r.SceneObject.ActiveSelf) continue;
+            var r = child as RectTransform;
+            if (r == null || !r.SceneObject.ActiveSelf) continue;
             int row = index / cols, col = index % cols;
             index++;
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
