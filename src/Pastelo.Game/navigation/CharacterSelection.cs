@@ -141,6 +141,26 @@ public sealed class CharacterSelection : Component
         ScreenLoads.TryLoad(Engine, GameScenes.GamePlay, Event);
     }
 
+    /// <summary>A live preview on the card: a copy of the template, animated when it can be; made once.</summary>
+    public IEnumerator setupCharacterEnumerator()
+    {
+        if (!IsCharacterSetup)
+        {
+            var template = Engine.Resources.Load<SceneObject>(TemplateObjPath);
+            Singleton<ServiceManager>.instance.selectedCharacter.CharacterBeenDrawn = template;
+            if (template != null)
+            {
+                var preview = Engine.Instantiate(template, Transform);
+                preview.Transform.LocalScale = new Vector3(5, 5, 1);
+                preview.Transform.LocalPosition = new Vector3(0, 0, -20);
+                var animator = preview.GetComponentInChildren<Animator>(includeInactive: true);
+                if (animator != null) animator.Enabled = true;
+            }
+            IsCharacterSetup = true;
+        }
+        yield return null;
+    }
+
     public void OnSelectionCharacterNew() => Singleton<ServiceManager>.instance.selectedCharacter.CharacterBeenDrawn = Engine.Resources.Load<SceneObject>(TemplateObjPath);
 
     public void OpenDrawOrAnimateCanvas() => Singleton<ServiceManager>.instance.selectedCharacter.OpenDrawOrAnimateCanvas();

@@ -86,6 +86,8 @@ public sealed class ModeScreenTests
         d.Host.StepSeconds(3.5f);
         var strip = d.Obj(MainSelectionScene.Names.Strip).Transform;
         var third = strip.GetChild(2).SceneObject;
+        // Something on the strip that is not a mode button does not count.
+        d.E.CreateObject("Decoration", strip, rect: true).Transform.SetSiblingIndex(0);
         d.TapAt(d.Centre(third));
         Assert.Equal(2, d.E.Settings.GetInt("SelectedMode"));
         Assert.Equal("MainSelection", Loading.cameFrom);

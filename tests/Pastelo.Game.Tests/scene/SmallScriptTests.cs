@@ -79,4 +79,33 @@ public sealed class SmallScriptTests : IDisposable
         Assert.Equal(new Vector3(0.91f, 0.91f, 1f), grid.Transform.LocalScale);
         Assert.False(hand.ActiveSelf);
     }
+
+    [Fact]
+    public void ThePanelSwitcherShowsOneSubPanelOrTheMainOne()
+    {
+        var main = E.CreateObject("Main");
+        var subs = Enumerable.Range(0, 3).Select(i => E.CreateObject("Sub" + i)).ToArray();
+        var home = E.CreateObject("Home");
+        var c = E.CreateObject("Switcher").AddComponent<Main_Controller>();
+        (c.Main_Panel, c.Sub_Panel, c.sub_Home_Btn) = (main, subs, home);
+        c.Select_Item(1);
+        Assert.Equal([false, false, true, false, true], new[] { main, subs[0], subs[1], subs[2], home }.Select(o => o.ActiveSelf));
+        c.M_Panel();
+        Assert.Equal([true, false, false, false, false], new[] { main, subs[0], subs[1], subs[2], home }.Select(o => o.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheOverlayAnimationsEndRevealsTheScreenAndHidesItself()
+    {
+        var content = E.CreateObject("Content");
+        content.SetActive(false);
+        var overlay = E.CreateObject("Loading").AddComponent<Loading>();
+        overlay.active = [content];
+        var anim = E.CreateObject("Overlay").AddComponent<AnimationLoading>();
+        _host.Step();
+        content.SetActive(false);
+        anim.EndAnim();
+        Assert.True(content.ActiveSelf);
+        Assert.False(anim.SceneObject.ActiveSelf);
+    }
 }
