@@ -27,6 +27,8 @@ public sealed class GameState
     public bool FirstSelectionPanel = true;
     /// <summary>The picture frames that re-check whether they show a picture.</summary>
     public Action? TextureChecks;
+    /// <summary>Listeners of the screen's safe area.</summary>
+    public Action<RectF>? SafeAreaChanged;
 
     private readonly Dictionary<Type, Component> _instances = new();
 

@@ -75,4 +75,27 @@ public sealed class ScreenShapeTests
         c.setCanvasMatchWidth1();
         Assert.Equal(tablet ? 1f : match, scaler.MatchWidthOrHeight);
     }
+
+    [Fact]
+    public void TheSafeAreaIsWatchedAndPanelsFollowIt()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        PasteloGame.Attach(host.Engine);
+        var e = host.Engine;
+        e.CreateObject("SafeArea").AddComponent<SafeAreaDetection>();
+        var panel = e.CreateObject("Panel", rect: true);
+        ((RectTransform)panel.Transform).AnchorMin = new System.Numerics.Vector2(0.3f, 0.3f);
+        panel.AddComponent<SafeAreaPanel>();
+        var seen = new List<RectF>();
+        void Listen(RectF r) => seen.Add(r);
+        SafeAreaDetection.OnSafeAreaChanged += Listen;
+        host.Step();
+        Assert.Equal(System.Numerics.Vector2.Zero, ((RectTransform)panel.Transform).AnchorMin);
+        Assert.Equal(System.Numerics.Vector2.One, ((RectTransform)panel.Transform).AnchorMax);
+        Assert.Empty(seen);
+        e.Screen.Resize(1000, 700);
+        host.Step(2);
+        Assert.Equal([new RectF(0, 0, 1000, 700)], seen);
+        SafeAreaDetection.OnSafeAreaChanged -= Listen;
+    }
 }
