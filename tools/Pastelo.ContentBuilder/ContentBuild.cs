@@ -98,7 +98,7 @@ public static class ContentBuild
             var manifest = Path.Combine(dir, CharacterBuilder.ManifestFile);
             if (File.Exists(manifest)) yield return R(manifest);
         }
-        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/sounds/effects", "shared/sounds/buttons", "shared/music" })
+        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music" })
         {
             var d = Path.Combine(root, sub);
             if (!Directory.Exists(d)) continue;
