@@ -66,8 +66,11 @@ public class StartToColouringTests(VirtualScreen screen)
             var cards = game.Screenshot();
             Assert.True(Count(cards, p => p.Near(new Rgb(0x7C, 0xC6, 0xFF), 12)) > 3_000, "no card frames on the card screen");
 
-            // The first card of the first row: its centre 230 + 20 + 190 units below the top, 420 left of the middle.
-            game.Tap(FromCentre(-420, 504 - 440));
+            // Scroll the grid up as far as it goes (62 units: two rows of 380 with their gaps in a 758-unit view).
+            game.Drag(GameSession.Line(FromCentre(0, -150), FromCentre(0, -30), 8));
+            Thread.Sleep(300);
+            // The first card of the first row: its centre 230 + 20 + 190 − 62 units below the top, 420 left of the middle.
+            game.Tap(FromCentre(-420, 504 - 230 - 210 + 62));
             game.WaitFor(() => game.Uploads("OutlineCanvas canvas").Count > 0, TimeSpan.FromSeconds(15), "the colouring scene's canvas");
             Assert.Contains("Card '1' chosen: Car", game.Log);
             Thread.Sleep(1500);
@@ -78,7 +81,7 @@ public class StartToColouringTests(VirtualScreen screen)
             game.Tap((1280 - (int)(110 * Unit), (int)(110 * Unit)));
             game.WaitFor(() => CountOf(game.Log, "Character cards shown") > cardsBefore, TimeSpan.FromSeconds(10), "the cards again");
             var back = game.Log.Split('\n').Last(l => l.Contains("Character cards shown", StringComparison.Ordinal));
-            Assert.Contains("mode 1, grid at 0", back);
+            Assert.Contains("mode 1, grid at 62", back);
             Thread.Sleep(800);
             game.Screenshot();
             Assert.Equal(0, game.Stop());
