@@ -89,7 +89,7 @@ public sealed class cardhandler : Component
                 var card = Cards[i];
                 if (card != null)
                 {
-                    card.AnchoredPosition = new Vector2(Parked, 0);
+                    card.AnchoredPosition = card.AnchoredPosition with { X = Parked };
                     card.SceneObject.SetActive(false);
                 }
                 ScaleButton(i, 1f);
@@ -137,7 +137,7 @@ public sealed class cardhandler : Component
         if (coming != null)
         {
             Engine.Tweens.KillTarget(coming);
-            coming.AnchoredPosition = new Vector2(from, 0);
+            coming.AnchoredPosition = coming.AnchoredPosition with { X = from };
             coming.SceneObject.SetActive(true);
             coming.DoAnchorPosX(0, 0.5f).OnComplete(() => { if (eventSystem != null) eventSystem.SetActive(true); });
         }

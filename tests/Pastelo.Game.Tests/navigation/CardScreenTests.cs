@@ -61,6 +61,9 @@ public sealed class CardScreenTests
         using var d = new ScreensDriver();
         d.Open(SubSelectionScene.Name);
         Settle(d);
+        // Slides move the cards sideways only; their height is the layout's.
+        float y = Cards(d).Cards[0]!.AnchoredPosition.Y;
+        Assert.NotEqual(0f, y);
         d.Tap(SubSelectionScene.Names.Next);
         Assert.Null(d.E.Find(ScreenUi.EventSystem));
         Settle(d);
@@ -77,6 +80,7 @@ public sealed class CardScreenTests
         Settle(d);
         Assert.Equal(2, Cards(d).Shown);
         Assert.NotNull(d.E.Find(ScreenUi.EventSystem));
+        Assert.All(Cards(d).Cards, c => Assert.Equal(y, c!.AnchoredPosition.Y));
     }
 
     [Fact]
