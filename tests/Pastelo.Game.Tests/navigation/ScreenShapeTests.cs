@@ -98,4 +98,26 @@ public sealed class ScreenShapeTests
         Assert.Equal([new RectF(0, 0, 1000, 700)], seen);
         SafeAreaDetection.OnSafeAreaChanged -= Listen;
     }
+
+    [Fact]
+    public void APinnedElementIsBroughtBackInsideTheScreenAfterAResize()
+    {
+        using var host = new HeadlessHost(1792, 1008);
+        PasteloGame.Attach(host.Engine);
+        var e = host.Engine;
+        var ui = e.CreateObject("UI", rect: true);
+        ui.AddComponent<Canvas>();
+        var button = e.CreateObject("Button", ui.Transform, rect: true);
+        var r = (RectTransform)button.Transform;
+        r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(0, 1);
+        r.SizeDelta = new System.Numerics.Vector2(100, 100);
+        r.AnchoredPosition = new System.Numerics.Vector2(1700, -50);
+        button.AddComponent<PinToSafeArea>();
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(1700, -50), r.AnchoredPosition);
+        e.Screen.Resize(1200, 1008);
+        host.Step();
+        var box = r.ScreenRect;
+        Assert.True(box.X >= 0 && box.XMax <= 1200.01f && box.Y >= 0 && box.YMax <= 1008.01f, $"{box}");
+    }
 }
