@@ -107,6 +107,7 @@ public static class MainSelectionScene
         // The clips move the figure's root relative to its rest pose, so the figure stands on a spot of its own.
         var spot = engine.CreateObject(Names.Mascot + "Spot");
         spot.Transform.Position = new Vector3(6.9f, -3.1f, 0);
+        spot.AddComponent<ViewCornerAnchor>();
         spot.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         var figure = FigureBuilder.Build(engine, assets, Names.Mascot, info.Parts, info.Clips, 10);
         figure.Transform.SetParent(spot.Transform, worldPositionStays: false);
