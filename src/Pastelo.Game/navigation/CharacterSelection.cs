@@ -19,7 +19,8 @@ public sealed class CharacterSelection : Component
     public string TemplateObjPath = "";
     public string AnimationPath = "";
     public bool IsCharacterSetup;
-    public bool showIconImage = false;
+    /// <summary>Scene data of the cards. Either way a finished card ends up showing its thumbnail without its icon; the icon now goes only once the thumbnail really shows.</summary>
+    public bool showIconImage = true;
     public AudioClip? voiceOver;
     public float delayTime = 1f;
 
@@ -73,7 +74,7 @@ public sealed class CharacterSelection : Component
         float k = MathF.Min(box.X / texture.Width, box.Y / texture.Height);
         holder.Rect.SizeDelta = new Vector2(texture.Width * k, texture.Height * k);
         var icon = Icon;
-        if (icon != null && !showIconImage) icon.Enabled = false;
+        if (icon != null) icon.Enabled = false;
     }
 
     public void OnSelectionCharacter()
