@@ -1,31 +1,59 @@
 using Pastelo.Runtime;
 using Pastelo.Runtime.Headless;
 using Wemble.Pastelo2;
+using Wemble.Pastelo2.Content;
 
 namespace Pastelo.Bench;
 
-/// <summary>A canvas component with buffers laid out from a picture, outside any scene.</summary>
+/// <summary>
+/// A canvas component outside any scene, for the bucket fills (which live on the component): its
+/// buffers are a <see cref="CanvasBuffers"/> built directly. The kernels that need no component are
+/// benchmarked on their own types.
+/// </summary>
 internal sealed class BenchCanvas : IDisposable
 {
     private readonly HeadlessHost _host = new();
     public HuevoraManager Canvas { get; }
 
-    public BenchCanvas(int side, byte[] picture)
+    public BenchCanvas(CanvasBuffers buffers, Texture2D? gradient = null)
     {
         PasteloGame.Attach(_host.Engine);
         var o = _host.Engine.CreateObject("Canvas");
+        o.SetActive(false);
         o.AddComponent<MeshFilter>();
-        o.AddComponent<MeshRenderer>();
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(Shader.Unlit, "CanvasInner");
         Canvas = o.AddComponent<HuevoraManager>();
+        Canvas.myRenderer = renderer;
+        Canvas.radialFillShader = HuevoraManager.RadialFillShader;
+        Canvas.radialFillTexture = gradient;
+        o.SetActive(true);
         Canvas.SetNextCanvas = false;
-        Canvas.texWidth = side;
-        Canvas.texHeight = side;
-        Canvas.clearPixels = (byte[])picture.Clone();
-        Canvas.pixels = (byte[])picture.Clone();
-        Canvas.toSavePixels = (byte[])picture.Clone();
-        Canvas.toSaveClearPixels = (byte[])picture.Clone();
-        Canvas.drawingTexture = new Texture2D(side, side);
-        Canvas.tex = new Texture2D(side, side);
+        Canvas.Buffers = buffers;
+        Canvas.drawingTexture = new Texture2D(buffers.Width, buffers.Height);
+        Canvas.tex = new Texture2D(buffers.Width, buffers.Height);
+        Canvas.usingClearingImage = true;
+    }
+
+    /// <summary>A square canvas whose every layer starts as the picture.</summary>
+    public static CanvasBuffers Square(int side, byte[] picture) =>
+        CanvasBuffers.FromLayers(side, side, (byte[])picture.Clone(), (byte[])picture.Clone());
+
+    /// <summary>The buffers the game lays out for a content picture (path under content/).</summary>
+    public static CanvasBuffers FromContent(string relativePath, out Texture2D picture)
+    {
+        picture = ContentTexture(relativePath);
+        var buffers = new CanvasBuffers { Width = picture.Width, Height = picture.Height };
+        buffers.LayOutClearingPicture(picture.GetRawTextureData());
+        buffers.Pixels = (byte[])buffers.Clear.Clone();
+        return buffers;
+    }
+
+    public static Texture2D ContentTexture(string relativePath)
+    {
+        var path = Path.Combine(ContentRoot.Find(), relativePath);
+        return Texture2D.FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path))
+            ?? throw new InvalidDataException($"{path} is not a picture");
     }
 
     /// <summary>A picture like a character part: paintable white with a dark outline and see-through corners.</summary>

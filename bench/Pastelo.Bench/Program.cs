@@ -17,6 +17,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == FreshProcess.ChildFlag) return FreshProcess.RunChild(args[1..]);
+        if (args.Length == 1 && args[0] == "--fresh")
+        {
+            FreshProcess.Report();
+            return 0;
+        }
         // Short on purpose: the whole set runs in a few minutes, enough to see ratios.
         var job = Job.Default
             .WithToolchain(InProcessEmitToolchain.Instance)
@@ -31,6 +37,9 @@ public static class Program
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config).ToArray();
         var ran = new HashSet<Type>();
         foreach (var summary in summaries) PrintRatios(summary, ran);
+        PrintGoals(summaries, ran);
+        // The fresh-process figures belong to the fills: shown whenever they ran.
+        if (ran.Contains(typeof(RegionFillBenchmarks)) || ran.Contains(typeof(FillBenchmarks))) FreshProcess.Report();
 
         foreach (var type in ran.OrderBy(t => t.Name))
             if (typeof(IWorkReport).IsAssignableFrom(type) && Activator.CreateInstance(type) is IWorkReport report)
@@ -62,6 +71,30 @@ public static class Program
         }
     }
 
+    /// <summary>Every ratio a class names, with its goal, from the same run.</summary>
+    private static void PrintGoals(Summary[] summaries, HashSet<Type> ran)
+    {
+        var means = summaries.SelectMany(s => s.Reports)
+            .Where(r => r.ResultStatistics is not null)
+            .ToDictionary(r => (r.BenchmarkCase.Descriptor.Type, r.BenchmarkCase.Descriptor.WorkloadMethod.Name), r => r.ResultStatistics!.Mean);
+        bool header = false;
+        foreach (var type in ran.OrderBy(t => t.Name))
+        {
+            if (!typeof(IGoalReport).IsAssignableFrom(type) || Activator.CreateInstance(type) is not IGoalReport report) continue;
+            foreach (var g in report.Goals)
+            {
+                if (!means.TryGetValue((type, g.Method), out var m) || !means.TryGetValue((type, g.Reference), out var r)) continue;
+                if (!header)
+                {
+                    Console.WriteLine();
+                    Console.WriteLine("Ratios and their goals");
+                    header = true;
+                }
+                Goals.Print(string.Create(CultureInfo.InvariantCulture, $"{type.Name}: {g.Method} / {g.Reference} = {m / r:0.00} ({g.What})"), m / r, g.AtMost);
+            }
+        }
+    }
+
     private static string FormatNs(double ns) => double.IsNaN(ns) ? "n/a"
         : ns >= 1e6 ? string.Create(CultureInfo.InvariantCulture, $"{ns / 1e6:0.000} ms")
         : ns >= 1e3 ? string.Create(CultureInfo.InvariantCulture, $"{ns / 1e3:0.000} µs")
@@ -72,4 +105,25 @@ public static class Program
 public interface IWorkReport
 {
     string DescribeWork();
+}
+
+/// <summary>A ratio a benchmark class stands by: its method's mean over a reference's, at most <see cref="AtMost"/> (NaN: shown, no goal).</summary>
+public sealed record Goal(string Method, string Reference, double AtMost, string What);
+
+/// <summary>A benchmark class whose ratios have goals.</summary>
+public interface IGoalReport
+{
+    IEnumerable<Goal> Goals { get; }
+}
+
+public static class Goals
+{
+    /// <summary>One line: the figure, its goal and whether it is met.</summary>
+    public static void Print(string figure, double value, double atMost)
+    {
+        string verdict = double.IsNaN(atMost) ? "" : value <= atMost
+            ? string.Create(CultureInfo.InvariantCulture, $"  goal <= {atMost:0.##}: met")
+            : string.Create(CultureInfo.InvariantCulture, $"  goal <= {atMost:0.##}: NOT MET");
+        Console.WriteLine($"  {figure}{verdict}");
+    }
 }

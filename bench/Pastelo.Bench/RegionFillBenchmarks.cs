@@ -1,27 +1,30 @@
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using OpenCvSharp;
 using Pastelo.Runtime;
+using Wemble.Pastelo2;
 
 namespace Pastelo.Bench;
 
 /// <summary>
 /// The four-neighbour threshold fill over most of a 2048 x 2048 opaque picture against OpenCV's flood
-/// fill (4-connected, fixed range, the same per-channel threshold) on the same picture as 3 channels.
-/// Each run starts from the unpainted picture.
+/// fill (4-connected, fixed range, the same per-channel threshold) on the same picture as 3 channels,
+/// and OpenCV with its conversion from our RGBA to its RGB (the work it would add in the game). Each
+/// run starts from the unpainted picture. The fresh-process figures come from <see cref="FreshProcess"/>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class RegionFillBenchmarks
+public class RegionFillBenchmarks : IGoalReport
 {
-    private const int Side = 2048;
-    private const byte Threshold = 12;
-    private byte[] _picture = [];
-    private BenchCanvas _canvas = null!;
-    private Mat _original = null!;
-    private Mat _work = null!;
+    public const int Side = 2048;
+    public const byte Threshold = 12;
+    public const int StartX = Side / 2 + 64, StartY = Side / 2 + 64;
+    private static readonly Color32 Paint = new(0, 0, 255, 255);
+
+    private RegionCase _case = null!;
 
     /// <summary>Slightly noisy white crossed by dark walls with gaps, so the region is one large winding area.</summary>
-    private static byte[] Maze()
+    public static byte[] Maze()
     {
         var rng = new Random(3);
         var b = new byte[Side * Side * 4];
@@ -38,13 +41,46 @@ public class RegionFillBenchmarks
     }
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => _case = new RegionCase();
+
+    [GlobalCleanup]
+    public void Cleanup() => _case.Dispose();
+
+    [IterationSetup(Targets = [nameof(OpenCvFloodFill), nameof(OpenCvFromRgba)])]
+    public void ResetOpenCv() => _case.ResetOpenCv();
+
+    [IterationSetup(Target = nameof(FloodFillWithTreshold))]
+    public void ResetCanvas() => _case.ResetCanvas();
+
+    [Benchmark(Baseline = true)]
+    public int OpenCvFloodFill() => _case.OpenCv();
+
+    [Benchmark]
+    public int OpenCvFromRgba() => _case.OpenCvFromRgba();
+
+    [Benchmark]
+    public RectInt FloodFillWithTreshold() => _case.Ours();
+
+    public IEnumerable<Goal> Goals =>
+    [
+        new(nameof(FloodFillWithTreshold), nameof(OpenCvFloodFill), 0.6, "region fill against OpenCV's flood fill (in BenchmarkDotNet)"),
+        new(nameof(FloodFillWithTreshold), nameof(OpenCvFromRgba), 0.6, "region fill against OpenCV with its RGBA to RGB conversion"),
+    ];
+}
+
+/// <summary>The region fill's three contestants on the maze, shared by the benchmark and the fresh-process harness.</summary>
+public sealed class RegionCase : IDisposable
+{
+    private static readonly Color32 Paint = new(0, 0, 255, 255);
+    private const int Side = RegionFillBenchmarks.Side;
+    private readonly byte[] _picture = RegionFillBenchmarks.Maze();
+    private readonly byte[] _canvas;
+    private readonly RegionFill _fill = new();
+    private readonly Mat _original, _work, _rgba;
+
+    public RegionCase()
     {
-        _picture = Maze();
-        _canvas = new BenchCanvas(Side, _picture);
-        _canvas.Canvas.paintColor = new Color32(0, 0, 255, 255);
-        _canvas.Canvas.paintThreshold = Threshold;
-        _canvas.Canvas.useThreshold = true;
+        _canvas = (byte[])_picture.Clone();
         var rgb = new byte[Side * Side * 3];
         for (int i = 0, j = 0; i < _picture.Length; i += 4, j += 3)
         {
@@ -54,62 +90,40 @@ public class RegionFillBenchmarks
         }
         _original = Mat.FromPixelData(Side, Side, MatType.CV_8UC3, rgb);
         _work = _original.Clone();
+        _rgba = Mat.FromPixelData(Side, Side, MatType.CV_8UC4, _picture);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _canvas.Dispose();
-        _original.Dispose();
-        _work.Dispose();
-    }
-
-    [IterationSetup(Target = nameof(OpenCvFloodFill))]
     public void ResetOpenCv() => _original.CopyTo(_work);
 
-    [IterationSetup(Targets = [nameof(FloodFillWithTreshold), nameof(FreshLockMaskLikeAFill)])]
-    public void ResetCanvas() => Buffer.BlockCopy(_picture, 0, _canvas.Canvas.pixels, 0, _picture.Length);
+    public void ResetCanvas() => Buffer.BlockCopy(_picture, 0, _canvas, 0, _picture.Length);
 
-    [Benchmark(Baseline = true)]
-    public int OpenCvFloodFill()
+    public int OpenCv()
     {
-        var t = new Scalar(Threshold, Threshold, Threshold);
-        return Cv2.FloodFill(_work, new OpenCvSharp.Point(Side / 2 + 64, Side / 2 + 64), new Scalar(255, 0, 0), out _, t, t,
+        var t = new Scalar(RegionFillBenchmarks.Threshold, RegionFillBenchmarks.Threshold, RegionFillBenchmarks.Threshold);
+        return Cv2.FloodFill(_work, new OpenCvSharp.Point(RegionFillBenchmarks.StartX, RegionFillBenchmarks.StartY), new Scalar(255, 0, 0), out _, t, t,
             FloodFillFlags.Link4 | FloodFillFlags.FixedRange);
     }
 
-    /// <summary>
-    /// The fresh all-zero lock mask every fill must start from, with the first write to each of its
-    /// pages: the part of a fill that no search can save.
-    /// </summary>
-    [Benchmark]
-    public int FreshLockMask()
+    public int OpenCvFromRgba()
     {
-        var mask = new byte[Side * Side * 4];
-        for (int i = 0; i < mask.Length; i += 4096) mask[i] = 1;
-        return mask.Length;
+        Cv2.CvtColor(_rgba, _work, ColorConversionCodes.RGBA2RGB);
+        return OpenCv();
     }
 
-    /// <summary>
-    /// The same fresh mask timed as the fill is: one operation per iteration after the same reset, the
-    /// previous mask kept alive as the canvas keeps its last one. Whether the runtime hands out memory
-    /// fresh from the system (every page faulted in) or reused (cleared) then matches the fill's case.
-    /// </summary>
-    [Benchmark]
-    public int FreshLockMaskLikeAFill()
+    /// <summary>The threshold fill as the canvas runs it: the region of the start colour, painted in the paint's r, g, b.</summary>
+    public RectInt Ours()
     {
-        var mask = new byte[Side * Side * 4];
-        for (int i = 0; i < mask.Length; i += 4096) mask[i] = 1;
-        _lastMask = mask;
-        return mask.Length;
+        var tested = MemoryMarshal.Cast<byte, uint>(_canvas.AsSpan());
+        uint start = tested[RegionFillBenchmarks.StartX + RegionFillBenchmarks.StartY * Side];
+        var paint = new PaintSpan(_canvas, Paint.R | (uint)Paint.G << 8 | (uint)Paint.B << 16);
+        return _fill.Trace(tested, Side, Side, RegionFillBenchmarks.StartX, RegionFillBenchmarks.StartY,
+            new ThresholdTest(start, RegionFillBenchmarks.Threshold), ref paint);
     }
 
-    private byte[] _lastMask = [];
-
-    [Benchmark]
-    public int FloodFillWithTreshold()
+    public void Dispose()
     {
-        _canvas.Canvas.FloodFillWithTreshold(Side / 2 + 64, Side / 2 + 64);
-        return _canvas.Canvas.lockMaskPixels.Length;
+        _original.Dispose();
+        _work.Dispose();
+        _rgba.Dispose();
     }
 }

@@ -64,7 +64,7 @@ public class GamePlayWindowTests(VirtualScreen screen)
         game.StepDelayMs = 30;
         game.Drag(LineWalk(first, 14));
 
-        var layer = Path.Combine(game.DataDir, "layers", "Lion", "Lion_Mane.dat");
+        var layer = Path.Combine(game.DataDir, Wemble.Pastelo2.GameFolders.Layers, "Lion", "Lion_Mane.dat");
         game.WaitFor(() => File.Exists(layer), TimeSpan.FromSeconds(10), "the first picture's layer file");
 
         // 1.5 s of celebration, the fade-out, the camera move and the fade-in of the head.

@@ -8,7 +8,8 @@ namespace Wemble.Pastelo2;
 /// Inner loops of the whole-canvas fills over packed RGBA pixels (r in the low byte). Each writes a
 /// result into the canvas and the saved layer where the clearing image is paintable, and leaves the
 /// other pixels alone. Eight pixels with no paintable one are not touched at all, so the see-through
-/// parts of a picture cost only the read of the clearing image.
+/// parts of a picture cost only the read of the clearing image. Optimised from the first call: a fill
+/// runs once per tap, too seldom for tiered compilation to reach full speed.
 /// </summary>
 internal static class FillKernels
 {
@@ -41,6 +42,7 @@ internal static class FillKernels
         Vector256.ConditionalSelect(paintable, result, Vector256.LoadUnsafe(ref saved, (nuint)k)).StoreUnsafe(ref saved, (nuint)k);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fill(ref uint canvas, ref uint saved, ref uint clear, uint colour, int length)
     {
         int k = 0;
@@ -62,6 +64,7 @@ internal static class FillKernels
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Copy(ref uint canvas, ref uint saved, ref uint clear, ref uint source, int length)
     {
         int k = 0;
@@ -87,6 +90,7 @@ internal static class FillKernels
     /// The gradient shading: <paramref name="baseColour"/>[ga] holds the paint's share and the alpha for
     /// each gradient alpha, to which each colour channel adds ga·gc/255 (nothing where ga is 0 or 1).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe void Shade(ref uint canvas, ref uint saved, ref uint clear, ref uint grad, int length, uint[] baseColour)
     {
         int k = 0;

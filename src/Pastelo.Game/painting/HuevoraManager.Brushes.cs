@@ -15,9 +15,6 @@ public partial class HuevoraManager
     private const int InnerDefaultStencil = 3;
     private const double DegreesToRadians = 0.017453292519943295;
 
-    // The alpha byte of a pixel read as one little- or big-endian word.
-    private static readonly uint AlphaBits = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
-
     public void ChangeBrushSize()
     {
         var handler = Handler.MyHandler;
@@ -187,36 +184,8 @@ public partial class HuevoraManager
         if (IsOutline) color = color with { A = (byte)(color.A * 0.75f) };
         uint packed = PackRgba(color);
 
-        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
-        bool save = toSavePixels.Length >= pixels.Length;
-        var saved = save ? MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan()) : Span<uint>.Empty;
         var stencil = MemoryMarshal.Cast<byte, uint>(customBrushBytes.AsSpan());
-        int canvasCount = canvas.Length;
-
-        int firstRow = int.MaxValue, lastRow = -1;
-        for (int i = 0; i < ch; i++)
-        {
-            int stencilRow = i * cw;
-            // Linear in j, so the valid columns of this row are one range.
-            int rowBase = bx + (by + i) * width;
-            int j0 = Math.Max(0, -rowBase);
-            int j1 = Math.Min(cw, Math.Min(canvasCount - rowBase, stencil.Length - stencilRow));
-            if (j0 >= j1) continue;
-            StampMaskedSpan(canvas.Slice(rowBase + j0, j1 - j0), save ? saved.Slice(rowBase + j0, j1 - j0) : Span<uint>.Empty,
-                stencil.Slice(stencilRow + j0, j1 - j0), packed);
-            if (firstRow == int.MaxValue) firstRow = (rowBase + j0) / Math.Max(1, width);
-            lastRow = (rowBase + j1 - 1) / Math.Max(1, width);
-        }
-
-        if (lastRow < 0)
-        {
-            MarkPixelsChanged(default);
-            return;
-        }
-        bool inside = bx >= 0 && bx + cw <= width;
-        MarkPixelsChanged(inside
-            ? new RectInt(bx, firstRow, cw, lastRow - firstRow + 1)
-            : new RectInt(0, firstRow, width, lastRow - firstRow + 1));
+        MarkPixelsChanged(StampKernels.Stencil(CanvasWords(), SavedWordsIfWhole(), stencil, cw, ch, bx, by, width, packed));
     }
 
     /// <summary>True when the stencil pixel at this byte offset is part of the brush.</summary>
@@ -274,8 +243,17 @@ public partial class HuevoraManager
         }
     }
 
+    /// <summary>The round brush the sizes above describe.</summary>
+    private RoundBrush CurrentRoundBrush => new(brushSize, brushSizeX1, brushSizeX4, brushSizeXbrushSize);
+
+    /// <summary>The canvas as packed pixels.</summary>
+    private Span<uint> CanvasWords() => MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+
+    /// <summary>The paint-only layer as packed pixels, or nothing when it does not cover the canvas.</summary>
+    private Span<uint> SavedWordsIfWhole() =>
+        toSavePixels.Length >= pixels.Length ? MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan()) : Span<uint>.Empty;
+
     /// <summary>The hard round pencil (outline canvas); inner canvases get the soft brush.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCircle(int x, int y)
     {
         if (!IsOutline)
@@ -283,110 +261,19 @@ public partial class HuevoraManager
             DrawSmoothCircle(x, y);
             return;
         }
-        int r = brushSize, side = brushSizeX1, cells = brushSizeX4, rr = brushSizeXbrushSize;
-        int width = texWidth, height = texHeight;
-        if (side <= 0 || cells <= 0 || pixels.Length < width * height * 4) return;
-
-        uint packed = PackRgba(paintColor);
-        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
-        bool save = toSavePixels.Length >= pixels.Length;
-        var saved = save ? MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan()) : Span<uint>.Empty;
-
-        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
-        int rows = (cells + side - 1) / side;
-        for (int row = 0; row < rows; row++)
-        {
-            int dy = row - r;
-            int py = y + dy;
-            if ((uint)py >= (uint)height) continue;
-            if (!RowExtent(row, rows, side, cells, r, rr, dy, out int lo, out int hi)) continue;
-            int x0 = Math.Max(x + lo, 0), x1 = Math.Min(x + hi, width - 1);
-            if (x0 > x1) continue;
-            int start = py * width + x0, length = x1 - x0 + 1;
-            StampSpan(canvas.Slice(start, length), save ? saved.Slice(start, length) : Span<uint>.Empty, packed);
-            if (x0 < minX) minX = x0;
-            if (x1 > maxX) maxX = x1;
-            if (py < minY) minY = py;
-            maxY = py;
-        }
-        MarkPixelsChanged(maxX < 0 ? default : new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1));
-    }
-
-    /// <summary>
-    /// The columns dx of one scanned row that pass the radius test: the scan covers cells 0 … cells − 1,
-    /// row by row of <paramref name="side"/> cells, dx = column − r.
-    /// </summary>
-    private static bool RowExtent(int row, int rows, int side, int cells, int r, int rr, int dy, out int lo, out int hi)
-    {
-        lo = hi = 0;
-        long rest = (long)rr - (long)dy * dy;
-        if (rest < 0) return false;
-        int columns = row == rows - 1 ? cells - row * side : side;
-        int reach = ISqrt(rest);
-        lo = Math.Max(-r, -reach);
-        hi = Math.Min(columns - 1 - r, reach);
-        return lo <= hi;
-    }
-
-    private static int ISqrt(long value)
-    {
-        long h = (long)Math.Sqrt(value);
-        while (h * h > value) h--;
-        while ((h + 1) * (h + 1) <= value) h++;
-        return (int)Math.Min(h, int.MaxValue);
+        if (brushSizeX1 <= 0 || brushSizeX4 <= 0 || pixels.Length < texWidth * texHeight * 4) return;
+        var writer = new HardDisc(CanvasWords(), SavedWordsIfWhole(), PackRgba(paintColor));
+        MarkPixelsChanged(StampKernels.Disc(CurrentRoundBrush, x, y, texWidth, texHeight, ref writer));
     }
 
     /// <summary>The soft round brush: paint fades from the centre to the rim.</summary>
     public void DrawSmoothCircle(int x, int y)
     {
-        int r = brushSize, side = brushSizeX1, cells = brushSizeX4, rr = brushSizeXbrushSize;
-        if (cells < 1 || side <= 0 || r <= 0) return;
-        int width = texWidth, height = texHeight;
-        if (pixels.Length < width * height * 4) return;
-        bool save = toSavePixels.Length >= pixels.Length;
-        var c = paintColor;
-        float pr = c.R / 255f, pg = c.G / 255f, pb = c.B / 255f, pa = c.A / 255f;
-
-        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
-        int rows = (cells + side - 1) / side;
-        for (int row = 0; row < rows; row++)
-        {
-            int dy = row - r;
-            int py = y + dy;
-            if ((uint)py >= (uint)height) continue;
-            if (!RowExtent(row, rows, side, cells, r, rr, dy, out int lo, out int hi)) continue;
-            int x0 = Math.Max(x + lo, 0), x1 = Math.Min(x + hi, width - 1);
-            if (x0 > x1) continue;
-            for (int px = x0; px <= x1; px++)
-            {
-                int o = (px + py * width) * 4;
-                if (pixels[o + 3] == 0) continue;
-                int dx = px - x;
-                float t = Math.Clamp(1f - MathF.Min(MathF.Sqrt(dx * dx + dy * dy) / r, 1f), 0f, 1f);
-                pixels[o] = Blend(pixels[o], pr, t);
-                pixels[o + 1] = Blend(pixels[o + 1], pg, t);
-                pixels[o + 2] = Blend(pixels[o + 2], pb, t);
-                pixels[o + 3] = Blend(pixels[o + 3], pa, t);
-                if (save)
-                {
-                    toSavePixels[o] = pixels[o];
-                    toSavePixels[o + 1] = pixels[o + 1];
-                    toSavePixels[o + 2] = pixels[o + 2];
-                    toSavePixels[o + 3] = pixels[o + 3];
-                }
-            }
-            if (x0 < minX) minX = x0;
-            if (x1 > maxX) maxX = x1;
-            if (py < minY) minY = py;
-            maxY = py;
-        }
-        MarkPixelsChanged(maxX < 0 ? default : new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1));
-
-        static byte Blend(byte old, float paint, float t)
-        {
-            float o = old / 255f;
-            return (byte)(int)((o + t * (paint - o)) * 255f);
-        }
+        if (brushSizeX4 < 1 || brushSizeX1 <= 0 || brushSize <= 0) return;
+        if (pixels.Length < texWidth * texHeight * 4) return;
+        var saved = toSavePixels.Length >= pixels.Length ? toSavePixels.AsSpan() : Span<byte>.Empty;
+        var writer = new SoftDisc(pixels, saved, paintColor, brushSize);
+        MarkPixelsChanged(StampKernels.Disc(CurrentRoundBrush, x, y, texWidth, texHeight, ref writer));
     }
 
     /// <summary>The fills' pixel: colour only, the alpha and the paint-only layer are the caller's.</summary>
@@ -412,60 +299,5 @@ public partial class HuevoraManager
     {
         Span<byte> bytes = [c.R, c.G, c.B, c.A];
         return MemoryMarshal.Read<uint>(bytes);
-    }
-
-    /// <summary>Paints every pixel of the span that is not transparent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void StampSpan(Span<uint> canvas, Span<uint> saved, uint color)
-    {
-        int i = 0;
-        bool save = !saved.IsEmpty;
-        int lanes = Vector<uint>.Count;
-        if (Vector.IsHardwareAccelerated && canvas.Length >= lanes)
-        {
-            var alpha = new Vector<uint>(AlphaBits);
-            var paint = new Vector<uint>(color);
-            for (; i <= canvas.Length - lanes; i += lanes)
-            {
-                var current = new Vector<uint>(canvas.Slice(i));
-                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero);
-                Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
-                if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
-            }
-        }
-        for (; i < canvas.Length; i++)
-        {
-            if ((canvas[i] & AlphaBits) == 0) continue;
-            canvas[i] = color;
-            if (save) saved[i] = color;
-        }
-    }
-
-    /// <summary>Paints the pixels of the span where the stencil is on and the canvas is not transparent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void StampMaskedSpan(Span<uint> canvas, Span<uint> saved, ReadOnlySpan<uint> stencil, uint color)
-    {
-        int i = 0;
-        bool save = !saved.IsEmpty;
-        int lanes = Vector<uint>.Count;
-        if (Vector.IsHardwareAccelerated && canvas.Length >= lanes)
-        {
-            var alpha = new Vector<uint>(AlphaBits);
-            var paint = new Vector<uint>(color);
-            for (; i <= canvas.Length - lanes; i += lanes)
-            {
-                var current = new Vector<uint>(canvas.Slice(i));
-                var mask = new Vector<uint>(stencil.Slice(i));
-                var keep = Vector.Equals(current & alpha, Vector<uint>.Zero) | Vector.Equals(mask & alpha, Vector<uint>.Zero);
-                Vector.ConditionalSelect(keep, current, paint).CopyTo(canvas.Slice(i));
-                if (save) Vector.ConditionalSelect(keep, new Vector<uint>(saved.Slice(i)), paint).CopyTo(saved.Slice(i));
-            }
-        }
-        for (; i < canvas.Length; i++)
-        {
-            if ((stencil[i] & AlphaBits) == 0 || (canvas[i] & AlphaBits) == 0) continue;
-            canvas[i] = color;
-            if (save) saved[i] = color;
-        }
     }
 }

@@ -16,8 +16,9 @@ public partial class HuevoraManager
     // Per fill: paint contribution and alpha for each gradient alpha, packed as pixel bytes.
     private readonly uint[] _gradientBase = new uint[256];
 
-    private Texture2D? _gradientSource;
-    private int _gradientSourceGeneration;
+    // The stretched gradient: whole, once a worker has made it for this size; until then row by row inside the fill.
+    private readonly StretchedGradient _stretchedGradient = new();
+    private readonly GradientRows _gradientRows = new();
 
     public void CallFloodFill(int x, int y, float u, float v)
     {
@@ -38,16 +39,14 @@ public partial class HuevoraManager
     internal bool PaintGradientFill(int x, int y)
     {
         if (!IsPaintableStart(x, y)) return false;
-        int n = pixels.Length / 4;
-        int s = (int)(2f * MathF.Sqrt(n));
+        int s = GradientSide;
         if (s < 1) return false;
-        var gradient = ReadGradientTexture(s);
-        if (gradient is null)
+        if (radialFillTexture is not { } gradient || gradient.IsDestroyed)
         {
             Engine.Log.Warning("radialFillTexture is not assigned: the bucket paints nothing", SceneObject);
             return false;
         }
-        PaintGradient(x, y, s / 2, gradient.GetRawTextureData(), gradient.Width, gradient.Height);
+        PaintGradient(x, y, s, gradient);
         return true;
     }
 
@@ -76,8 +75,8 @@ public partial class HuevoraManager
     /// <summary>Offset of a pixel from the centre of the canvas renderer, in world units.</summary>
     public Vector3 PixelToWorld(int x, int y)
     {
-        var renderer = myRenderer ?? GetComponent<Renderer>();
-        var size = renderer is null ? Vector3.Zero : renderer.WorldBounds.Size;
+        var renderer = CanvasRenderer;
+        var size = renderer == null ? Vector3.Zero : renderer.WorldBounds.Size;
         return new Vector3(size.X * ((float)x / texWidth - 0.5f), size.Y * ((float)y / texHeight - 0.5f), 0f);
     }
 
@@ -93,25 +92,6 @@ public partial class HuevoraManager
         int canvasBytes = texWidth * texHeight * 4;
         if (pixels.Length < canvasBytes || clearPixels.Length < canvasBytes || toSavePixels.Length < canvasBytes) return false;
         return clearPixels[(x + y * texWidth) * 4 + 3] > PaintableAlpha;
-    }
-
-    /// <summary>
-    /// The reveal gradient at s x s. The resample is kept while the source picture and the size stay
-    /// the same: it is the same bytes every time, and at twice the canvas side it costs more than the fill.
-    /// </summary>
-    private Texture2D? ReadGradientTexture(int s)
-    {
-        if (radialFillTexture is not { } source) return null;
-        if (gradientTextureTemp is { } cached && ReferenceEquals(_gradientSource, source) && _gradientSourceGeneration == source.Generation
-            && cached.Width == s && cached.Height == s && !cached.IsDestroyed)
-            return cached;
-        // Bilinear at pixel centres reaches one pixel beyond each edge at most, where clamping and
-        // mirroring pick the same pixel, so the clamped resample is the mirrored one.
-        gradientTextureTemp = TextureScaler.ScaleBilinear(source, s, s, "gradientTextureTemp");
-        gradientTextureTemp.WrapMode = WrapMode.Mirror;
-        _gradientSource = source;
-        _gradientSourceGeneration = source.Generation;
-        return gradientTextureTemp;
     }
 
     private void StartReveal(Vector4 mouse, bool animate)
@@ -131,63 +111,31 @@ public partial class HuevoraManager
         if (animate) StartRoutine(updateColorsAndAnimate());
     }
 
-    private void PrepareGradientBase()
+    private void PaintGradient(int x, int y, int s, Texture2D gradient)
     {
-        uint pr = paintColor.R, pg = paintColor.G, pb = paintColor.B, pa = paintColor.A;
-        _gradientBase[0] = _gradientBase[1] = pr | pg << 8 | pb << 16 | 255u << 24;
-        for (uint ga = 2; ga < 256; ga++)
-        {
-            uint inv = 255 - ga;
-            uint r = inv * pr * pa / 65025, g = inv * pg * pa / 65025, b = inv * pb * pa / 65025;
-            uint a = ga + inv * pa / 255;
-            _gradientBase[ga] = r | g << 8 | b << 16 | a << 24;
-        }
+        if (_stretchedGradient.Ready(gradient, s) is { } square)
+            WholeCanvasFill.Gradient(Buffers, x, y, s, square, _gradientBase, paintColor);
+        else
+            WholeCanvasFill.Gradient(Buffers, x, y, s, gradient.GetRawTextureData(), gradient.Width, gradient.Height, _gradientRows, _gradientBase, paintColor);
+        MarkAllPixelsChanged();
+        // Later taps on this canvas take the whole square, once a worker has made it.
+        _stretchedGradient.Request(gradient, s);
     }
 
-    /// <summary>
-    /// One pass in memory order. The gradient square is clipped to the canvas once, so each row is
-    /// at most a plain part, a shaded part and a plain part.
-    /// </summary>
-    private void PaintGradient(int x, int y, int half, byte[] gradient, int gw, int gh)
+    /// <summary>The side of the stretched gradient for this canvas: twice the side of a square of its pixels.</summary>
+    private int GradientSide => (int)(2f * MathF.Sqrt(pixels.Length / 4));
+
+    /// <summary>True once the whole stretched gradient for this canvas's size is made (later taps paint from it).</summary>
+    internal bool GradientSquareReady => radialFillTexture != null && _stretchedGradient.Ready(radialFillTexture, GradientSide) is not null;
+
+    /// <summary>Starts making the stretched gradient for this canvas's size, off the frame.</summary>
+    private void PrepareStretchedGradient()
     {
-        PrepareGradientBase();
-        int w = texWidth, hgt = texHeight;
-        int left = x - half, bottom = y - half;
-        int j0 = Math.Clamp(left, 0, w), j1 = Math.Clamp(left + gw, 0, w);
-        uint plain = Pack(paintColor);
-
-        ref uint canvas = ref CanvasWords(pixels, w * hgt);
-        ref uint saved = ref CanvasWords(toSavePixels, w * hgt);
-        ref uint clear = ref CanvasWords(clearPixels, w * hgt);
-        ref uint grad = ref CanvasWords(gradient, gw * gh);
-
-        for (int i = 0; i < hgt; i++)
-        {
-            int row = i * w;
-            int gi = i - bottom;
-            if ((uint)gi >= (uint)gh || j0 >= j1)
-            {
-                FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, w);
-                continue;
-            }
-            if (j0 > 0) FillKernels.Fill(ref Unsafe.Add(ref canvas, row), ref Unsafe.Add(ref saved, row), ref Unsafe.Add(ref clear, row), plain, j0);
-            int at = row + j0;
-            FillKernels.Shade(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
-                ref Unsafe.Add(ref grad, gi * gw + (j0 - left)), j1 - j0, _gradientBase);
-            at = row + j1;
-            if (j1 < w) FillKernels.Fill(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at), plain, w - j1);
-        }
-        MarkAllPixelsChanged();
+        var gradient = radialFillTexture;
+        if (gradient != null && !gradient.IsDestroyed) _stretchedGradient.Request(gradient, GradientSide);
     }
 
     private static uint Pack(Color32 c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-
-    /// <summary>The first pixel of a buffer as a packed word, after checking that it holds <paramref name="count"/> pixels.</summary>
-    private static ref uint CanvasWords(byte[] buffer, int count)
-    {
-        if ((uint)buffer.Length / 4 < (uint)count) throw new ArgumentException("buffer smaller than the canvas", nameof(buffer));
-        return ref Unsafe.As<byte, uint>(ref MemoryMarshal.GetArrayDataReference(buffer));
-    }
 
     /// <summary>Copies the fill pattern over every paintable pixel; false when there is nothing to copy.</summary>
     internal bool CopyFillPattern()
@@ -207,21 +155,7 @@ public partial class HuevoraManager
         // arithmetic is exact, so each canvas row is a run of whole pattern-row copies.
         if ((long)pw * pw * 4 <= patternLength && pw <= 4096)
         {
-            ref uint canvas = ref CanvasWords(pixels, w * h);
-            ref uint saved = ref CanvasWords(toSavePixels, w * h);
-            ref uint clear = ref CanvasWords(clearPixels, w * h);
-            ref uint pattern = ref CanvasWords(floodFillPatternPixels, pw * pw);
-            for (int j = 0; j < h; j++)
-            {
-                int row = j * w;
-                ref uint patternRow = ref Unsafe.Add(ref pattern, j % pw * pw);
-                for (int k0 = 0; k0 < w; k0 += pw)
-                {
-                    int at = row + k0;
-                    FillKernels.Copy(ref Unsafe.Add(ref canvas, at), ref Unsafe.Add(ref saved, at), ref Unsafe.Add(ref clear, at),
-                        ref patternRow, Math.Min(pw, w - k0));
-                }
-            }
+            WholeCanvasFill.Pattern(Buffers, floodFillPatternPixels, pw);
         }
         else
         {

@@ -5,11 +5,6 @@ namespace Wemble.Pastelo2;
 
 public partial class HuevoraManager
 {
-    /// <summary>The picture this canvas is colouring now; its name names the layer files.</summary>
-    private Texture2D? PictureOnShow => IsOutline
-        ? (ShapeIndex >= 0 && ShapeIndex < images.Length ? images[ShapeIndex] : null)
-        : White_image;
-
     /// <summary>Saves the current picture's painted layer to <see cref="SavePath"/>.</summary>
     /// <summary>A picture's file in the character's layer folder, or empty when there is no safe folder.</summary>
     private string LayerFilePath(string pictureName, string extension) =>

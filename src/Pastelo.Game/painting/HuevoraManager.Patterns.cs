@@ -103,22 +103,9 @@ public partial class HuevoraManager
     public void DrawPatternCircle(int x, int y)
     {
         if (!HasCanvasBuffer(temparrayforPattern) || !HasCanvasBuffer(clearPixels) || !HasCanvasBuffer(toSavePixels) || !HasCanvasBuffer(pixels)) return;
-        var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
-        var saved = MemoryMarshal.Cast<byte, uint>(toSavePixels.AsSpan());
-        var clear = MemoryMarshal.Cast<byte, uint>(clearPixels.AsSpan());
-        var pattern = MemoryMarshal.Cast<byte, uint>(temparrayforPattern.AsSpan());
-        int rows = BrushRows();
-        for (int q = 0; q < rows; q++)
-        {
-            if (!BrushSpan(x, y, q, rows, out int from, out int to)) continue;
-            for (int p = from; p <= to; p++)
-            {
-                if (clear[p] >> 24 == 0) continue;
-                canvas[p] = pattern[p];
-                saved[p] = pattern[p];
-            }
-        }
-        MarkStamp(x, y, rows);
+        var writer = new PatternDisc(CanvasWords(), Words(toSavePixels), Words(clearPixels), Words(temparrayforPattern));
+        StampKernels.Disc(CurrentRoundBrush, x, y, texWidth, texHeight, ref writer);
+        MarkStamp(x, y);
     }
 
     public void DrawLineWithPattern(Vector2 start, Vector2 end) => StampLine(start, end, 3, LineStamp.Pattern);
@@ -127,44 +114,17 @@ public partial class HuevoraManager
     public void EraseWithImage(int x, int y)
     {
         if (!HasCanvasBuffer(clearPixels) || !HasCanvasBuffer(toSaveClearPixels) || !HasCanvasBuffer(toSavePixels) || !HasCanvasBuffer(pixels)) return;
-        int rows = BrushRows();
-        for (int q = 0; q < rows; q++)
-        {
-            if (!BrushSpan(x, y, q, rows, out int from, out int to)) continue;
-            int offset = from * 4, length = (to - from + 1) * 4;
-            Buffer.BlockCopy(clearPixels, offset, pixels, offset, length);
-            Buffer.BlockCopy(toSaveClearPixels, offset, toSavePixels, offset, length);
-        }
-        MarkStamp(x, y, rows);
+        var writer = new EraseDisc(CanvasWords(), Words(toSavePixels), Words(clearPixels), Words(toSaveClearPixels));
+        StampKernels.Disc(CurrentRoundBrush, x, y, texWidth, texHeight, ref writer);
+        MarkStamp(x, y);
     }
 
     public void EraseWithImageLine(Vector2 start, Vector2 end) => StampLine(start, end, 1, LineStamp.Eraser);
 
-    // The round stamps scan brushSizeX4 cells in rows of brushSizeX1, centred by brushSize, keeping
-    // cells within brushSizeXbrushSize (squared); each row of that scan is one span of canvas pixels.
-    private int BrushRows() => brushSizeX1 <= 0 || brushSizeX4 <= 0 ? 0 : (brushSizeX4 + brushSizeX1 - 1) / brushSizeX1;
+    private static Span<uint> Words(byte[] buffer) => MemoryMarshal.Cast<byte, uint>(buffer.AsSpan());
 
-    private bool BrushSpan(int x, int y, int q, int rows, out int from, out int to)
-    {
-        from = to = 0;
-        int r = brushSize;
-        int cy = y + q - r;
-        if ((uint)cy >= (uint)texHeight) return false;
-        long lim = (long)brushSizeXbrushSize - (long)(q - r) * (q - r);
-        if (lim < 0) return false;
-        int d = (int)Math.Sqrt(lim);
-        while ((long)d * d > lim) d--;
-        while ((long)(d + 1) * (d + 1) <= lim) d++;
-        int lastColumn = q == rows - 1 ? (brushSizeX4 - 1) % brushSizeX1 : brushSizeX1 - 1;
-        int dxMin = Math.Max(-d, -r), dxMax = Math.Min(d, lastColumn - r);
-        int left = Math.Max(x + dxMin, 0), right = Math.Min(x + dxMax, texWidth - 1);
-        if (left > right) return false;
-        from = cy * texWidth + left;
-        to = cy * texWidth + right;
-        return true;
-    }
-
-    private void MarkStamp(int x, int y, int rows) => MarkPixelsChanged(new RectInt(x - brushSize, y - brushSize, brushSizeX1, rows));
+    // The pattern brush and the eraser mark the brush's whole square, not just what the disc reached.
+    private void MarkStamp(int x, int y) => MarkPixelsChanged(new RectInt(x - brushSize, y - brushSize, brushSizeX1, CurrentRoundBrush.Rows));
 
     public void ClearImageWithImage()
     {

@@ -10,7 +10,22 @@ public partial class HuevoraManager
     /// <summary>The screen height the UI reference area is laid out for.</summary>
     public const float ReferenceScreenHeight = 1008f;
 
-    private MeshRenderer? QuadRenderer => myRenderer as MeshRenderer ?? GetComponent<MeshRenderer>();
+    /// <summary>
+    /// Screen point of a canvas pixel's centre, through the quad's corners and the painting camera:
+    /// where a pointer must be to paint that pixel. NaN when the canvas has no quad or camera.
+    /// </summary>
+    public Vector2 ScreenPointOfPixel(float px, float py)
+    {
+        var filter = GetComponent<MeshFilter>();
+        var mesh = filter != null ? filter.Mesh : null;
+        if (mesh == null || mesh.Vertices.Length < 3 || CurrentCam == null || texWidth <= 0 || texHeight <= 0) return new Vector2(float.NaN, float.NaN);
+        var m = Transform.LocalToWorld;
+        var bl = Vector3.Transform(mesh.Vertices[0], m);
+        var tr = Vector3.Transform(mesh.Vertices[2], m);
+        var world = new Vector3(bl.X + (tr.X - bl.X) * (px + 0.5f) / texWidth, bl.Y + (tr.Y - bl.Y) * (py + 0.5f) / texHeight, bl.Z);
+        var s2 = CurrentCam.WorldToScreenPoint(world);
+        return new Vector2(s2.X, s2.Y);
+    }
 
     /// <summary>
     /// Rebuilds the quad over the picture's on-screen area, puts it onto the character's part, and

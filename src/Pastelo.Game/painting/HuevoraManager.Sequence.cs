@@ -11,9 +11,7 @@ public partial class HuevoraManager
 
     private const float FadeStep = 0.06f;
 
-    private static SelectedCharacter SelectionForSequence => Singleton<ServiceManager>.instance.selectedCharacter;
-
-    private int NumberOfImages => SelectionForSequence.NumberOfImages;
+    private int NumberOfImages => Selection.NumberOfImages;
 
     /// <summary>Moves on to the next outline picture with a visible fade-out.</summary>
     public void NextImage()
@@ -49,16 +47,29 @@ public partial class HuevoraManager
         return true;
     }
 
+    private Material? QuadMaterial
+    {
+        get
+        {
+            var quad = QuadRenderer;
+            return quad != null ? quad.Material : null;
+        }
+    }
+
+    /// <summary>One step of a fade-out of the quad's material; false once it is gone (or there is none).</summary>
+    private static bool FadeOutStep(Material? material)
+    {
+        if (material == null || material.Color.A <= 0) return false;
+        material.Color = material.Color.WithAlpha(material.Color.A - FadeStep);
+        return true;
+    }
+
     public IEnumerator fadeSpriteAndSetTargetToNext()
     {
         isGoingBack = false;
         cam_pos?.Apply1(ShapeIndex);
-        var material = QuadRenderer?.Material;
-        while (material is not null && material.Color.A > 0)
-        {
-            material.Color = material.Color.WithAlpha(material.Color.A - FadeStep);
-            yield return new WaitForSeconds(0.01f);
-        }
+        var material = QuadMaterial;
+        while (FadeOutStep(material)) yield return new WaitForSeconds(0.01f);
         if (ShapeIndex < NumberOfImages) WhenAnimationIsCompleted();
         else EndOfWalk();
     }
@@ -72,9 +83,8 @@ public partial class HuevoraManager
         }
         isGoingBack = false;
         cam_pos?.Apply1(ShapeIndex);
-        var material = QuadRenderer?.Material;
-        while (material is not null && material.Color.A > 0)
-            material.Color = material.Color.WithAlpha(material.Color.A - FadeStep);
+        var material = QuadMaterial;
+        while (FadeOutStep(material)) { }
         yield return new WaitForSeconds(0.1f);
         if (ShapeIndex >= NumberOfImages)
         {
@@ -185,8 +195,8 @@ public partial class HuevoraManager
     // The material's alpha climbs from 0 by FadeStep; with waits between steps, or all at once.
     private IEnumerator FadeInSteps(bool wait)
     {
-        var material = QuadRenderer?.Material;
-        if (material is null) yield break;
+        var material = QuadMaterial;
+        if (material == null) yield break;
         material.Color = new Color(1, 1, 1, 0);
         fadeInAndFadeOutColor = material.Color;
         while (material.Color.A < 1)
@@ -208,7 +218,8 @@ public partial class HuevoraManager
 
     private void FinishFadeIn()
     {
-        if (QuadRenderer is { } quad) quad.Enabled = true;
+        var quad = QuadRenderer;
+        if (quad != null) quad.Enabled = true;
         if (IsOutline && ShapeIndex > 0 && CurrentPictureObject is { ChildCount: >= 1 } t && cam_pos is not null)
         {
             var child = t.GetChild(0).SceneObject;
@@ -247,12 +258,8 @@ public partial class HuevoraManager
             DeleteIfExists(LayerFilePath(picture.Name, ".png"));
         }
         isGoingBack = true;
-        var material = QuadRenderer?.Material;
-        while (material is not null && material.Color.A > 0)
-        {
-            material.Color = material.Color.WithAlpha(material.Color.A - FadeStep);
-            yield return new WaitForSeconds(0.01f);
-        }
+        var material = QuadMaterial;
+        while (FadeOutStep(material)) yield return new WaitForSeconds(0.01f);
         int hidden = ShapeIndex - 1;
         if (cam_pos is not null && hidden > 0 && hidden < cam_pos.WhiteImagePosition.Length && cam_pos.WhiteImagePosition[hidden] is { } part)
             part.SceneObject.SetActive(false);

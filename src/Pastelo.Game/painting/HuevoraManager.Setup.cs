@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Pastelo.Runtime;
 using Pastelo.Runtime.Tweening;
 using Pastelo.Runtime.UI;
@@ -10,24 +12,8 @@ public partial class HuevoraManager
 {
     private const string FillTexProperty = "_FillTex";
 
-    // What changed in `pixels` since the last upload. Stamps mark rectangles, single-pixel writes of
-    // the fills mark a byte range; nothing marked means "unknown", and the whole canvas goes up.
-    private RectInt _dirtyRect;
-    private int _dirtyMinOffset = int.MaxValue;
-    private int _dirtyMaxOffset = -1;
-    private bool _dirtyTracked;
-
     /// <summary>Bytes of `pixels` sent to `drawingTexture` by the last upload.</summary>
-    public long LastUploadBytes { get; private set; }
-
-    private static SelectedCharacter Selection => Singleton<ServiceManager>.instance.selectedCharacter;
-
-    /// <summary>The renderer showing the canvas: the one wired in the scene, else the object's own.</summary>
-    private Renderer? CanvasRenderer => myRenderer ?? GetComponent<Renderer>();
-
-    /// <summary>The picture being coloured: the current outline picture, or the inner part's white picture.</summary>
-    private Texture2D? CurrentPicture =>
-        IsOutline ? (ShapeIndex >= 0 && ShapeIndex < images.Length ? images[ShapeIndex] : null) : White_image;
+    public long LastUploadBytes => Buffers.LastUploadBytes;
 
     protected override void Awake()
     {
@@ -37,6 +23,14 @@ public partial class HuevoraManager
         sticker = false;
 
         CreateRevealOverlay();
+        // Compiles the bucket's kernels and the canvas's own steps now, off the frame, rather than
+        // inside the first tap's frame (which they made tens of milliseconds long).
+        _ = Task.Run(() =>
+        {
+            WholeCanvasFill.WarmUp();
+            foreach (var m in typeof(HuevoraManager).GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        });
 
         var settings = Engine.Settings;
         settings.SetInt("PatternModeTexture", 0);
@@ -93,7 +87,7 @@ public partial class HuevoraManager
         maxShapeIndex = 0;
         if (cam_pos != null) cam_pos.maxShapeIndex = 0;
 
-        var picture = CurrentPicture;
+        var picture = PictureOnShow;
         if (picture != null)
         {
             ShowOnReferenceArea(picture);
@@ -263,7 +257,7 @@ public partial class HuevoraManager
 
         if (customPatterns is { Length: > 0 })
         {
-            var p = CurrentPicture;
+            var p = PictureOnShow;
             int s = p is null ? 0 : (int)(Math.Max(p.Width, p.Height) / 2.5f);
             if (selectedPattern >= 0 && selectedPattern < customPatterns.Length) Resize(customPatterns[selectedPattern], s, s);
             int m = Math.Max(texWidth, texHeight);
@@ -279,6 +273,7 @@ public partial class HuevoraManager
         LoadImageAsCanvas();
 
         tex = new Texture2D(texWidth, texHeight, "reveal");
+        PrepareStretchedGradient();
 
         if (!IsOutline && GetComponent<Collider>() is { } collider) collider.Enabled = true;
     }
@@ -294,43 +289,15 @@ public partial class HuevoraManager
 
     private void ReadClearingImage(Texture2D? picture)
     {
-        int n = texWidth * texHeight * 4;
-        clearPixels = new byte[n];
-        toSavePixels = new byte[n];
-        toSaveClearPixels = new byte[n];
-        if (drawingTexture == null || picture == null) return;
-
+        if (drawingTexture == null || picture == null)
+        {
+            Buffers.LayOutClearingPicture([]);
+            return;
+        }
         drawingTexture.LoadRawTextureData(picture.GetRawTextureData());
         drawingTexture.Apply();
-        var source = drawingTexture.GetRawTextureData();
-
-        totalBlackPixels = totalWhitePixels = totalcolorPixels = totalLightBluePixels = 0;
-        for (int o = 0; o + 3 < n; o += 4)
-        {
-            byte r = source[o], g = source[o + 1], b = source[o + 2], a = source[o + 3];
-            if (a != 0 && r == g && g == b && (r == 179 || r == 76)) totalBlackPixels++;
-            if (r == 255 && g == 255 && b == 255 && a == 255) totalWhitePixels++;
-            if (a >= 3 && a <= 254) totalLightBluePixels++;
-
-            bool white = r == 255 && g == 255 && b == 255;
-            if (a != 0)
-            {
-                if (white) a = 255;
-                totalcolorPixels++;
-            }
-            clearPixels[o] = r;
-            clearPixels[o + 1] = g;
-            clearPixels[o + 2] = b;
-            clearPixels[o + 3] = a;
-
-            // The save layer starts white where the picture is white, and as a near-invisible marker elsewhere.
-            bool paper = white && a >= 200;
-            byte mr = paper ? (byte)255 : (byte)225, ma = paper ? (byte)255 : (byte)1;
-            toSavePixels[o] = toSaveClearPixels[o] = mr;
-            toSavePixels[o + 1] = toSaveClearPixels[o + 1] = 255;
-            toSavePixels[o + 2] = toSaveClearPixels[o + 2] = 255;
-            toSavePixels[o + 3] = toSaveClearPixels[o + 3] = ma;
-        }
+        var counts = Buffers.LayOutClearingPicture(drawingTexture.GetRawTextureData());
+        (totalBlackPixels, totalWhitePixels, totalcolorPixels, totalLightBluePixels) = (counts.Line, counts.White, counts.Coloured, counts.Band);
 
         if (BlackPixelsText is not null) BlackPixelsText.Content = "Black Area 100 %";
         if (totalPixelsText is not null) totalPixelsText.Content = "Total Area 100 %";
@@ -356,55 +323,18 @@ public partial class HuevoraManager
     }
 
     /// <summary>Marks a rectangle of `pixels` as changed since the last upload.</summary>
-    public void MarkPixelsChanged(RectInt region)
-    {
-        _dirtyRect = _dirtyRect.Union(region.ClampTo(texWidth, texHeight));
-        _dirtyTracked = true;
-    }
+    public void MarkPixelsChanged(RectInt region) => Buffers.MarkChanged(region);
 
     /// <summary>Marks the whole of `pixels` as changed: the next upload sends all of it.</summary>
-    public void MarkAllPixelsChanged()
-    {
-        _dirtyTracked = false;
-        _dirtyRect = default;
-        _dirtyMinOffset = int.MaxValue;
-        _dirtyMaxOffset = -1;
-    }
+    public void MarkAllPixelsChanged() => Buffers.MarkAllChanged();
 
-    private void MarkOffsetChanged(int offset)
-    {
-        if (offset < _dirtyMinOffset) _dirtyMinOffset = offset;
-        if (offset > _dirtyMaxOffset) _dirtyMaxOffset = offset;
-        _dirtyTracked = true;
-    }
+    private void MarkOffsetChanged(int offset) => Buffers.MarkOffsetChanged(offset);
 
     /// <summary>Sends the changed part of `pixels` to `drawingTexture`.</summary>
     public void UpdateTexture()
     {
         textureNeedsUpdate = false;
-        var texture = drawingTexture;
-        if (texture == null || texture.Width != texWidth || texture.Height != texHeight || pixels.Length != texture.ByteCount) return;
-
-        RectInt region;
-        if (!_dirtyTracked) region = new RectInt(0, 0, texWidth, texHeight);
-        else
-        {
-            region = _dirtyRect;
-            if (_dirtyMaxOffset >= 0)
-            {
-                int rowBytes = texWidth * 4;
-                int y0 = _dirtyMinOffset / rowBytes, y1 = _dirtyMaxOffset / rowBytes;
-                region = region.Union(new RectInt(0, y0, texWidth, y1 - y0 + 1));
-            }
-        }
-        texture.CopyRegionFrom(pixels, region);
-        var copied = region.ClampTo(texWidth, texHeight);
-        LastUploadBytes = copied.IsEmpty ? 0 : (long)copied.Width * copied.Height * 4;
-
-        _dirtyRect = default;
-        _dirtyMinOffset = int.MaxValue;
-        _dirtyMaxOffset = -1;
-        _dirtyTracked = true;
+        Buffers.Upload(drawingTexture);
     }
 
     public void ClearImage(bool updateUndoBuffer)
@@ -419,10 +349,7 @@ public partial class HuevoraManager
                 drawingTexture.Apply();
             }
             // The texture now holds exactly `pixels`.
-            _dirtyRect = default;
-            _dirtyMinOffset = int.MaxValue;
-            _dirtyMaxOffset = -1;
-            _dirtyTracked = true;
+            Buffers.MarkUploaded();
             return;
         }
         var c = clearColor;

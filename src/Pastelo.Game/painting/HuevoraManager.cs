@@ -24,40 +24,17 @@ public partial class HuevoraManager : Component
         Sticker = 7,
     }
 
-    private AreaWasPainted? _areaPainted;
-
     /// <summary>Raised by the area-measuring lock fill.</summary>
-    public event AreaWasPainted AreaPaintedEvent
-    {
-        add
-        {
-            AreaWasPainted? current = _areaPainted, seen;
-            do
-            {
-                seen = current;
-                var combined = (AreaWasPainted?)Delegate.Combine(seen, value);
-                current = Interlocked.CompareExchange(ref _areaPainted, combined, seen);
-            } while (!ReferenceEquals(current, seen));
-        }
-        remove
-        {
-            AreaWasPainted? current = _areaPainted, seen;
-            do
-            {
-                seen = current;
-                var combined = (AreaWasPainted?)Delegate.Remove(seen, value);
-                current = Interlocked.CompareExchange(ref _areaPainted, combined, seen);
-            } while (!ReferenceEquals(current, seen));
-        }
-    }
+    public event AreaWasPainted? AreaPaintedEvent;
 
-    // Pixel buffers: RGBA bytes, row by row from v = 0, offset (x + y * texWidth) * 4.
-    public byte[] pixels = [];
-    public byte[] clearPixels = [];
-    public byte[] toSavePixels = [];
-    public byte[] toSaveClearPixels = [];
+    /// <summary>The canvas's pixel buffers, size and changed region; the fields below are its names in the scene.</summary>
+    public CanvasBuffers Buffers { get; set; } = new();
+
+    public byte[] pixels { get => Buffers.Pixels; set => Buffers.Pixels = value; }
+    public byte[] clearPixels { get => Buffers.Clear; set => Buffers.Clear = value; }
+    public byte[] toSavePixels { get => Buffers.Saved; set => Buffers.Saved = value; }
+    public byte[] toSaveClearPixels { get => Buffers.SavedClear; set => Buffers.SavedClear = value; }
     public byte[] maskPixels = [];
-    public byte[] lockMaskPixels = [];
     public byte[] floodFillPatternPixels = [];
     public byte[] temparrayforPattern = [];
     public byte[] customBrushBytes = [];
@@ -86,8 +63,8 @@ public partial class HuevoraManager : Component
     public string targetTexture = "_MainTex";
     public bool usingClearingImage;
     public FilterMode filterMode = FilterMode.Bilinear;
-    public int texWidth;
-    public int texHeight;
+    public int texWidth { get => Buffers.Width; set => Buffers.Width = value; }
+    public int texHeight { get => Buffers.Height; set => Buffers.Height = value; }
 
     // Canvas size settings
     public float resolutionScaler = 1f;

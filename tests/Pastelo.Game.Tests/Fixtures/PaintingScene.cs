@@ -32,7 +32,6 @@ public sealed class PaintingSceneOptions
 /// pictures (a dark line in a light-blue band) and white inner parts, the main camera, the scene
 /// controller, the audio service and the outline canvas (optionally one inner canvas). With the
 /// default screen one world unit is 100 screen pixels, so a canvas pixel is one screen pixel.
-/// Kept free of any test framework: the benchmarks build the same scene.
 /// </summary>
 public sealed class PaintingScene : IDisposable
 {
@@ -268,14 +267,14 @@ public sealed class PaintingScene : IDisposable
         var t = new Texture2D(width, height, name);
         float x0 = width * 0.1f, x1 = width * 0.9f, cy = height / 2f;
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            float px = x + 0.5f, py = y + 0.5f;
-            float nearest = Math.Clamp(px, x0, x1);
-            float d = MathF.Sqrt((px - nearest) * (px - nearest) + (py - cy) * (py - cy));
-            if (d <= LineHalfThickness) t.SetPixel(x, y, Line);
-            else if (d <= BandReach) t.SetPixel(x, y, Band);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float nearest = Math.Clamp(px, x0, x1);
+                float d = MathF.Sqrt((px - nearest) * (px - nearest) + (py - cy) * (py - cy));
+                if (d <= LineHalfThickness) t.SetPixel(x, y, Line);
+                else if (d <= BandReach) t.SetPixel(x, y, Band);
+            }
         t.Apply();
         return t;
     }
@@ -286,13 +285,13 @@ public sealed class PaintingScene : IDisposable
         var t = new Texture2D(width, height, name);
         float ax = width * 0.45f, ay = height * 0.4f, cx = width / 2f, cy = height / 2f;
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            float nx = (x + 0.5f - cx) / ax, ny = (y + 0.5f - cy) / ay;
-            float d = MathF.Sqrt(nx * nx + ny * ny);
-            if (d <= 1f) t.SetPixel(x, y, White);
-            else if (d <= 1.03f) t.SetPixel(x, y, WhiteEdge);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                float nx = (x + 0.5f - cx) / ax, ny = (y + 0.5f - cy) / ay;
+                float d = MathF.Sqrt(nx * nx + ny * ny);
+                if (d <= 1f) t.SetPixel(x, y, White);
+                else if (d <= 1.03f) t.SetPixel(x, y, WhiteEdge);
+            }
         t.Apply();
         return t;
     }
@@ -303,11 +302,11 @@ public sealed class PaintingScene : IDisposable
         var t = new Texture2D(size, size, name);
         float c = size / 2f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x + 0.5f - c, dy = y + 0.5f - c;
-            if (dx * dx + dy * dy <= radius * radius) t.SetPixel(x, y, White);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                if (dx * dx + dy * dy <= radius * radius) t.SetPixel(x, y, White);
+            }
         t.Apply();
         return t;
     }

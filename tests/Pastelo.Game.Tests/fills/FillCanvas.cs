@@ -44,12 +44,7 @@ internal sealed class FillCanvas : IDisposable
             bool white = clear[i] == 255 && clear[i + 1] == 255 && clear[i + 2] == 255 && clear[i + 3] >= 200;
             Set(marker, i, white ? new Color32(255, 255, 255, 255) : new Color32(225, 255, 255, 1));
         }
-        Canvas.texWidth = width;
-        Canvas.texHeight = height;
-        Canvas.clearPixels = clear;
-        Canvas.pixels = (byte[])clear.Clone();
-        Canvas.toSaveClearPixels = marker;
-        Canvas.toSavePixels = (byte[])marker.Clone();
+        Canvas.Buffers = CanvasBuffers.FromLayers(width, height, clear, marker);
         Canvas.drawingTexture = new Texture2D(width, height, "drawing");
         Canvas.drawingTexture.LoadRawTextureData(clear);
         Canvas.tex = new Texture2D(width, height, "reveal");

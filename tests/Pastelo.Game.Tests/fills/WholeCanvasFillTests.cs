@@ -77,6 +77,32 @@ public sealed class WholeCanvasFillTests
     }
 
     [Fact]
+    public void A_later_tap_painting_from_the_gradient_made_off_the_frame_matches_the_rule_too()
+    {
+        // The square reaches past the left and bottom edges and ends before the right one.
+        const int w = 96, h = 40, x = 20, y = 5;
+        using var f = new FillCanvas(w, h, (i, j) => i == x && j == y ? new Color32(255, 255, 255, 255) : Mixed(i, j));
+        f.Canvas.paintColor = Paint;
+        var clear = (byte[])f.Canvas.pixels.Clone();
+        var clearSaved = (byte[])f.Canvas.toSavePixels.Clone();
+        Assert.False(f.Canvas.GradientSquareReady);
+        Assert.True(f.Canvas.PaintGradientFill(10, 30));
+        // The first tap asked a worker for the whole stretched gradient; wait for it.
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!f.Canvas.GradientSquareReady && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Assert.True(f.Canvas.GradientSquareReady);
+
+        f.Canvas.pixels = (byte[])clear.Clone();
+        f.Canvas.toSavePixels = (byte[])clearSaved.Clone();
+        var canvas = (byte[])clear.Clone();
+        var saved = (byte[])clearSaved.Clone();
+        ExpectedGradientFill(f.Canvas.clearPixels, canvas, saved, w, h, x, y, Paint, f.Canvas.radialFillTexture!);
+        Assert.True(f.Canvas.PaintGradientFill(x, y));
+        Assert.Equal(canvas, f.Canvas.pixels);
+        Assert.Equal(saved, f.Canvas.toSavePixels);
+    }
+
+    [Fact]
     public void On_a_wide_canvas_tapped_at_its_left_edge_the_columns_from_724_get_the_plain_colour()
     {
         using var f = new FillCanvas(1024, 512, (_, _) => new Color32(255, 255, 255, 255), Gradients.Uniform(new Color32(0, 0, 255, 255)));

@@ -14,8 +14,8 @@ public sealed class BrushTests
     {
         var t = new Texture2D(w, h, "striped");
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            t.SetPixel(x, y, x == y + 5 ? new Color32(170, 220, 255, 0) : PaintingScene.Band);
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, x == y + 5 ? new Color32(170, 220, 255, 0) : PaintingScene.Band);
         return t;
     }
 
@@ -39,12 +39,12 @@ public sealed class BrushTests
     {
         var set = new HashSet<(int, int)>();
         for (int y = 0; y < c.texHeight; y++)
-        for (int x = 0; x < c.texWidth; x++)
-        {
-            int o = (x + y * c.texWidth) * 4;
-            for (int k = 0; k < 4; k++)
-                if (c.pixels[o + k] != c.clearPixels[o + k]) { set.Add((x, y)); break; }
-        }
+            for (int x = 0; x < c.texWidth; x++)
+            {
+                int o = (x + y * c.texWidth) * 4;
+                for (int k = 0; k < 4; k++)
+                    if (c.pixels[o + k] != c.clearPixels[o + k]) { set.Add((x, y)); break; }
+            }
         return set;
     }
 
@@ -79,24 +79,24 @@ public sealed class BrushTests
         var painted = Changed(c);
         int expected = 0;
         for (int y = 0; y < 120; y++)
-        for (int x = 0; x < 120; x++)
-        {
-            bool inDisc = x <= 49 && y <= 49 && x * x + y * y <= 2500;
-            bool transparent = x == y + 5;
-            var p = PaintingScene.PixelAt(c.pixels, 120, x, y);
-            var saved = PaintingScene.PixelAt(c.toSavePixels, 120, x, y);
-            if (inDisc && !transparent)
+            for (int x = 0; x < 120; x++)
             {
-                expected++;
-                Assert.Equal(Paint, p);
-                Assert.Equal(Paint, saved);
+                bool inDisc = x <= 49 && y <= 49 && x * x + y * y <= 2500;
+                bool transparent = x == y + 5;
+                var p = PaintingScene.PixelAt(c.pixels, 120, x, y);
+                var saved = PaintingScene.PixelAt(c.toSavePixels, 120, x, y);
+                if (inDisc && !transparent)
+                {
+                    expected++;
+                    Assert.Equal(Paint, p);
+                    Assert.Equal(Paint, saved);
+                }
+                else
+                {
+                    Assert.Equal(PaintingScene.PixelAt(c.clearPixels, 120, x, y), p);
+                    Assert.Equal(new Color32(225, 255, 255, 1), saved);
+                }
             }
-            else
-            {
-                Assert.Equal(PaintingScene.PixelAt(c.clearPixels, 120, x, y), p);
-                Assert.Equal(new Color32(225, 255, 255, 1), saved);
-            }
-        }
         Assert.Equal(expected, painted.Count);
         Assert.InRange(expected, 1900, 2000);
     }
@@ -234,7 +234,7 @@ public sealed class BrushTests
 
         var expected = new HashSet<(int, int)>();
         for (int y = by; y < by + 3; y++)
-        for (int x = bx; x < bx + 3; x++) expected.Add((x, y));
+            for (int x = bx; x < bx + 3; x++) expected.Add((x, y));
         Assert.Equal(expected, Changed(c));
     }
 
@@ -339,7 +339,7 @@ public sealed class BrushTests
         var c = s.Outline;
         var bar = new Texture2D(40, 40, "bar");
         for (int y = 10; y < 14; y++)
-        for (int x = 4; x < 36; x++) bar.SetPixel(x, y, new Color32(0, 0, 0, 255));
+            for (int x = 4; x < 36; x++) bar.SetPixel(x, y, new Color32(0, 0, 0, 255));
         c.customBrushes![c.selectedBrush] = bar;
         s.Handler.PencilSizeForOutline = 20;
         SwitchToolsSubGrid.currentIndex = 0;
@@ -382,7 +382,7 @@ public sealed class BrushTests
     {
         var picture = new Texture2D(9, 9, "p");
         for (int y = 0; y < 9; y++)
-        for (int x = 0; x < 9; x++) picture.SetPixel(x, y, new Color32((byte)(x * 20), (byte)(y * 20), 7, 255));
+            for (int x = 0; x < 9; x++) picture.SetPixel(x, y, new Color32((byte)(x * 20), (byte)(y * 20), 7, 255));
         var c = new HuevoraManager { RotatedTextures = [new Texture2D(1, 1), new Texture2D(1, 1)] };
 
         c.RotateImage(picture, 0, 0);
@@ -401,7 +401,7 @@ public sealed class BrushTests
     {
         var picture = new Texture2D(6, 6, "p");
         for (int y = 0; y < 6; y++)
-        for (int x = 0; x < 6; x++) picture.SetPixel(x, y, new Color32((byte)(x * 40), (byte)(y * 40), 0, 255));
+            for (int x = 0; x < 6; x++) picture.SetPixel(x, y, new Color32((byte)(x * 40), (byte)(y * 40), 0, 255));
         var fresh = new HuevoraManager { RotatedTextures = [new Texture2D(1, 1)] };
         fresh.RotateImage(picture.Clone(), 24, 0);
         var self = new HuevoraManager { RotatedTextures = [picture] };

@@ -19,8 +19,8 @@ public sealed class CanvasSetUpTests
     {
         int n = 0;
         for (int y = 0; y < t.Height; y++)
-        for (int x = 0; x < t.Width; x++)
-            if (rule(t.GetPixel32(x, y))) n++;
+            for (int x = 0; x < t.Width; x++)
+                if (rule(t.GetPixel32(x, y))) n++;
         return n;
     }
 
@@ -104,11 +104,11 @@ public sealed class CanvasSetUpTests
         Assert.Equal(Count(white, p => p == PaintingScene.WhiteEdge), inner.totalLightBluePixels);
         Assert.Equal(Count(white, p => p.A != 0), inner.totalcolorPixels);
         for (int y = 0; y < 200; y += 7)
-        for (int x = 0; x < 400; x += 7)
-        {
-            var expected = white.GetPixel32(x, y).A == 0 ? new Color32(225, 255, 255, 1) : new Color32(255, 255, 255, 255);
-            Assert.Equal(expected, PaintingScene.PixelAt(inner.toSavePixels, 400, x, y));
-        }
+            for (int x = 0; x < 400; x += 7)
+            {
+                var expected = white.GetPixel32(x, y).A == 0 ? new Color32(225, 255, 255, 1) : new Color32(255, 255, 255, 255);
+                Assert.Equal(expected, PaintingScene.PixelAt(inner.toSavePixels, 400, x, y));
+            }
     }
 
     [Theory]
@@ -132,13 +132,13 @@ public sealed class CanvasSetUpTests
         Assert.Equal((4, 3), (c.texWidth, c.texHeight));
         var marker = markerRed == 255 ? new Color32(255, 255, 255, 255) : new Color32(225, 255, 255, 1);
         for (int y = 0; y < 3; y++)
-        for (int x = 0; x < 4; x++)
-        {
-            Assert.Equal(new Color32(cr, cg, cb, ca), PaintingScene.PixelAt(c.clearPixels, 4, x, y));
-            Assert.Equal(new Color32(cr, cg, cb, ca), PaintingScene.PixelAt(c.pixels, 4, x, y));
-            Assert.Equal(marker, PaintingScene.PixelAt(c.toSavePixels, 4, x, y));
-            Assert.Equal(marker, PaintingScene.PixelAt(c.toSaveClearPixels, 4, x, y));
-        }
+            for (int x = 0; x < 4; x++)
+            {
+                Assert.Equal(new Color32(cr, cg, cb, ca), PaintingScene.PixelAt(c.clearPixels, 4, x, y));
+                Assert.Equal(new Color32(cr, cg, cb, ca), PaintingScene.PixelAt(c.pixels, 4, x, y));
+                Assert.Equal(marker, PaintingScene.PixelAt(c.toSavePixels, 4, x, y));
+                Assert.Equal(marker, PaintingScene.PixelAt(c.toSaveClearPixels, 4, x, y));
+            }
         Assert.Equal(black ? 12 : 0, c.totalBlackPixels);
         Assert.Equal(white ? 12 : 0, c.totalWhitePixels);
         Assert.Equal(area ? 12 : 0, c.totalLightBluePixels);

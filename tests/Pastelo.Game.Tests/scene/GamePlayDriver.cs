@@ -32,16 +32,7 @@ public sealed class GamePlayDriver : IDisposable
     }, maxFrames);
 
     /// <summary>Screen point of a canvas pixel, through the quad's corners and the painting camera.</summary>
-    public Vector2 ScreenOf(HuevoraManager canvas, float px, float py)
-    {
-        var mesh = canvas.GetComponent<MeshFilter>()!.Mesh!;
-        var m = canvas.Transform.LocalToWorld;
-        var bl = Vector3.Transform(mesh.Vertices[0], m);
-        var tr = Vector3.Transform(mesh.Vertices[2], m);
-        var world = new Vector3(bl.X + (tr.X - bl.X) * (px + 0.5f) / canvas.texWidth, bl.Y + (tr.Y - bl.Y) * (py + 0.5f) / canvas.texHeight, bl.Z);
-        var s = canvas.CurrentCam!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(HuevoraManager canvas, float px, float py) => canvas.ScreenPointOfPixel(px, py);
 
     /// <summary>Pixels of the picture's dark line, one per cell of the given size, in a nearest-neighbour walk.</summary>
     public static List<Vector2> LinePath(HuevoraManager canvas, int cell, double keep = 1.0)
