@@ -41,7 +41,9 @@ public sealed class ResCheck : Component
         if (IsDestroyed || !ScreenAspect.IsUsable(width, height)) return;
         var before = resType;
         Reclassify(width, height);
-        if (resType != before) Changed?.Invoke(this);
+        if (resType == before) return;
+        Engine.Log.Info($"Screen class: {resType} (aspect {aspect:0.00}, {width} x {height})");
+        Changed?.Invoke(this);
     }
 
     private void Reclassify(int width, int height)
