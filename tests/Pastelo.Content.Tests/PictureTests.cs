@@ -31,7 +31,8 @@ public class PictureTests
         // Thickness: line area over the length of the stroke the child follows.
         double length = StrokeLength(Library.Character(mode, character), picture);
         Assert.InRange(line / length, 14.0, 26.0);
-        Assert.True(band > line * 2, $"band {band} px is too thin for a line of {line} px");
+        // The band is narrow on purpose (a traced picture is a neat line), but it is there all round the line.
+        Assert.True(band > line, $"band {band} px is too thin for a line of {line} px");
     }
 
     [Theory]

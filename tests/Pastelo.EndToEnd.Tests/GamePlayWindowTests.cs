@@ -12,24 +12,6 @@ public class GamePlayWindowTests(VirtualScreen screen)
 
     private static Screenshot Settled(GameSession game) => ColouringScreen.SettledPicture(game);
 
-    /// <summary>Screen pixels of the dark line, one per cell, walked nearest neighbour first.</summary>
-    private static List<(int X, int Y)> LineWalk(Screenshot shot, int cell)
-    {
-        var cells = new Dictionary<(int, int), (int X, int Y)>();
-        foreach (var p in shot.Where(IsLine)) cells.TryAdd((p.X / cell, p.Y / cell), p);
-        var left = cells.Values.ToList();
-        var walk = new List<(int X, int Y)>();
-        var at = left.MinBy(p => (p.Y, p.X));
-        while (left.Count > 0)
-        {
-            var next = left.MinBy(p => (p.X - at.X) * (p.X - at.X) + (p.Y - at.Y) * (p.Y - at.Y));
-            left.Remove(next);
-            walk.Add(next);
-            at = next;
-        }
-        return walk;
-    }
-
     [ScreenFact]
     public void ADragAcrossTheLinePaintsWhereItWentAndNowhereElse()
     {
@@ -62,7 +44,7 @@ public class GamePlayWindowTests(VirtualScreen screen)
         var first = Settled(game);
         var firstLine = first.Bounds(IsLine)!.Value;
         game.StepDelayMs = 30;
-        game.Drag(LineWalk(first, 14));
+        game.Drag(ColouringScreen.LineWalk(first, 14));
 
         var layer = Path.Combine(game.DataDir, Wemble.Pastelo2.GameFolders.Layers, "Lion", "Lion_Mane.dat");
         game.WaitFor(() => File.Exists(layer), TimeSpan.FromSeconds(10), "the first picture's layer file");

@@ -28,9 +28,15 @@ public sealed record CharacterModel(CharacterSource Source, SvgSource Svg, IRead
 public static class CharacterBuilder
 {
     public const int LineWidth = 20;
-    /// <summary>The band is as wide as the pencil (radius 50) centred on the line.</summary>
-    public const int BandWidth = 100;
+    /// <summary>
+    /// Paint on the outline canvas lands only in the band, so the band is what a traced picture looks like:
+    /// narrow enough for a neat line that leaves the inner parts to colour. The pencil is wider, which keeps
+    /// tracing forgiving.
+    /// </summary>
+    public const int BandWidth = 50;
     public const byte BandAlpha = 80;
+    /// <summary>Room around the line (the pencil's reach): a stroke begun just beside the line still lands on the picture.</summary>
+    public const int Reach = 50;
     public const int MaxSide = 1024;
     public static readonly SKColor LineColor = new(38, 32, 48);
     public static readonly SKColor BandColor = new(120, 190, 255);
@@ -49,7 +55,7 @@ public static class CharacterBuilder
             var g = svg.Group(o.Name);
             if (g.Kind != "outline") throw new FormatException($"{svg.File}: group '{o.Name}' is not an outline");
             var path = g.StrokePath();
-            outlines.Add(new PlacedPicture(o.Name, true, path, Box(path, BandWidth / 2 + Margin, svg.File, o.Name), g.Color ?? SKColors.Gray, 100 + outlines.Count));
+            outlines.Add(new PlacedPicture(o.Name, true, path, Box(path, Reach + Margin, svg.File, o.Name), g.Color ?? SKColors.Gray, 100 + outlines.Count));
         }
         var inner = new List<PlacedPicture>();
         foreach (var p in src.Inner)

@@ -67,6 +67,7 @@ public static class ContentBuild
             output.Add($"contact-sheets/{mode.Name}.png", Raster.EncodePng(ContactSheet.Render(mode.Title, models, contentRoot)));
         }
         SharedBuilder.Build(contentRoot, output);
+        PaletteArt.Build(output);
         ScreensArt.Build(contentRoot, output);
         return output;
     }
@@ -98,7 +99,7 @@ public static class ContentBuild
             var manifest = Path.Combine(dir, CharacterBuilder.ManifestFile);
             if (File.Exists(manifest)) yield return R(manifest);
         }
-        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music" })
+        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/palette", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music" })
         {
             var d = Path.Combine(root, sub);
             if (!Directory.Exists(d)) continue;

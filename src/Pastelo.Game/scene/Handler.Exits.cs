@@ -5,39 +5,68 @@ namespace Wemble.Pastelo2;
 
 public partial class Handler
 {
+    public const string CardsScene = "SubSelection";
+
     /// <summary>Leaves to the character cards; the painted layers of this character are discarded.</summary>
-    public void Home()
+    public void Home() => LeaveToCards();
+
+    /// <summary>The same way out once a character is finished, counted for analytics first.</summary>
+    public void GamePlayCompleteHomeBtn(SceneObject? loadingScreen)
     {
-        foreach (var c in Inner) c?.SceneObject.SetActive(false);
-        Selection.CurrentCharacter_new?.SetActive(false);
+        var scene = Engine.Scenes.Active == null ? "GamePlay" : Engine.Scenes.Active.Name;
+        Engine.Log.Warning($"not built yet: analytics events {scene}_IsCompleted, SubSelection_IsLoading", this);
+        LeaveToCards();
+    }
+
+    private void LeaveToCards()
+    {
+        if (Engine.Scenes.IndexOf(CardsScene) < 0)
+        {
+            // Nothing is discarded when there is nowhere to go: the child keeps colouring.
+            Engine.Log.Warning($"not built yet: the character cards (scene {CardsScene}); staying in the colouring scene", this);
+            if (events != null) events.SetActive(true);
+            return;
+        }
+        foreach (var c in Inner)
+            if (c != null) c.SceneObject.SetActive(false);
+        var character = Selection.CurrentCharacter_new;
+        if (character != null) character.SetActive(false);
         DeleteCharacterDirectory();
         Loading.cameFrom = "GamePlay";
-        if (mainCanvas?.GetComponent<Pastelo.Runtime.UI.CanvasGroup>() is { } group) Engine.Tweens.KillTarget(group);
+        var group = mainCanvas == null ? null : mainCanvas.GetComponent<Pastelo.Runtime.UI.CanvasGroup>();
+        if (group != null) Engine.Tweens.KillTarget(group);
         Engine.Tweens.KillAll();
         Engine.UnloadUnusedAssets();
-        Engine.Scenes.LoadAsync("SubSelection");
+        Engine.Scenes.LoadAsync(CardsScene);
     }
 
     /// <summary>Restarts the character from blank.</summary>
     public void AllDel(SceneObject? loadingScreen)
     {
-        if (campos is not null) Engine.Settings.SetInt(campos.SceneObject.Name, 0);
+        if (campos != null) Engine.Settings.SetInt(campos.SceneObject.Name, 0);
         DeleteCharacterDirectory();
-        if (campos is not null)
+        if (campos != null)
         {
             foreach (var t in campos.WhiteImagePosition)
             {
+                if (t == null) continue;
                 t.SceneObject.SetActive(false);
-                if (t.SiblingIndex == 1 && t.Parent is { ChildCount: > 0 } parent) parent.GetChild(0).SceneObject.SetActive(false);
+                var parent = t.Parent;
+                if (t.SiblingIndex == 1 && parent != null && parent.ChildCount > 0) parent.GetChild(0).SceneObject.SetActive(false);
             }
             foreach (var t in campos.Camera_Position)
+            {
+                if (t == null) continue;
                 foreach (var child in t.Children) child.SceneObject.SetActive(false);
+            }
         }
         Engine.Tweens.KillAll();
         Engine.UnloadUnusedAssets();
-        if (loadingScreen is null || !loadingScreen.ActiveInHierarchy) Engine.Scenes.Load(Engine.Scenes.Active?.Name ?? "GamePlay");
+        if (loadingScreen == null || !loadingScreen.ActiveInHierarchy)
+            Engine.Scenes.Load(Engine.Scenes.Active == null ? "GamePlay" : Engine.Scenes.Active.Name);
     }
 
+    // Only the character's own folder under layers/: a content name can never reach another folder.
     private void DeleteCharacterDirectory() =>
         GameFolders.TryDeleteLayerDirectory(Engine.Storage.PersistentDataPath, Selection.CharacterLocalPath, Engine.Log, this);
 
@@ -46,6 +75,19 @@ public partial class Handler
     {
         Engine.Settings.SetInt("Completed", 1);
         Engine.Settings.SetInt("RateCounter", Engine.Settings.GetInt("RateCounter") + 1);
+    }
+
+    /// <summary>Drops the cached card picture of this character, so the cards read it afresh.</summary>
+    public void CheckPlayedCharacter() =>
+        Engine.Log.Warning($"not built yet: the thumbnail cache of the character cards (LoadAllCharacters); nothing cached for {Selection.PrefName}", this);
+
+    /// <summary>The cache's side of <see cref="CheckPlayedCharacter"/>: the picture at the name's place goes, then the name.</summary>
+    public static void DropCachedCard(List<string> PrefsToCheck, List<Texture2D?> AllCharactersTexture, string prefName)
+    {
+        int i = PrefsToCheck.IndexOf(prefName);
+        if (i < 0) return;
+        if (i < AllCharactersTexture.Count) AllCharactersTexture.RemoveAt(i);
+        PrefsToCheck.RemoveAt(i);
     }
 
     /// <summary>Reward callback: the canvases colour the picture by themselves from now on.</summary>

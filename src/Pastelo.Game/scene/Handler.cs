@@ -76,9 +76,11 @@ public partial class Handler : Component
         if (OneTime) return;
         OneTime = true;
         MyHandler = this;
-        BotomCenter?.SetActive(false);
-        BotomCenter1?.SetActive(true);
-        AdPanel?.SetActive(false);
+        // A panel left open by an earlier scene would make every canvas ignore touches.
+        isPanelActive = false;
+        if (BotomCenter != null) BotomCenter.SetActive(false);
+        if (BotomCenter1 != null) BotomCenter1.SetActive(true);
+        if (AdPanel != null) AdPanel.SetActive(false);
         SetAnchoredY(GridHolder, 441);
         SetAnchoredY(SafePanel, 505);
         SetAnchoredY(nextBtn, -100);
@@ -86,7 +88,11 @@ public partial class Handler : Component
         SetAnchoredY(paintBtn, -100);
     }
 
-    protected override void OnDisable() => AutoFill = false;
+    protected override void OnDisable()
+    {
+        AutoFill = false;
+        isPanelActive = false;
+    }
 
     protected override void OnDestroy()
     {
@@ -95,7 +101,7 @@ public partial class Handler : Component
 
     private static void SetAnchoredY(RectTransform? r, float y)
     {
-        if (r is not null) r.AnchoredPosition = r.AnchoredPosition with { Y = y };
+        if (r != null) r.AnchoredPosition = r.AnchoredPosition with { Y = y };
     }
 
     private static SelectedCharacter Selection => Singleton<ServiceManager>.instance.selectedCharacter;
@@ -104,75 +110,98 @@ public partial class Handler : Component
     {
         if (Engine.Settings.GetInt("RewardVideoTest") == 1)
         {
-            SkipButton?.SetActive(true);
+            SkipButton.Live()?.SetActive(true);
             GetReward = RewardedGiven;
         }
-        if (eraserButton is not null && stickerButton is not null)
+        if (eraserButton != null && stickerButton != null)
         {
-            eraserButton.Transform.Position = stickerButton.Transform.Position;
+            // UI buttons are placed by their anchored position, world objects by their position.
+            if (eraserButton.RectTransform != null && stickerButton.RectTransform != null)
+                eraserButton.RectTransform.AnchoredPosition = stickerButton.RectTransform.AnchoredPosition;
+            else eraserButton.Transform.Position = stickerButton.Transform.Position;
             stickerButton.SetActive(false);
         }
         Assign_Sprite();
         Assign_SpriteTemp();
         AnimationPath = Selection.AnimationPath;
-        campos = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
-        if (campos is not null) CamPosAnimation = campos.CameraFinalPosition;
-        if (AnimationBG is not null) DefaultPosBG = AnimationBG.Transform.LocalPosition;
+        campos = Selection.CurrentCharacter_new.Live()?.GetComponent<Camera_Pos>();
+        if (campos != null) CamPosAnimation = campos.CameraFinalPosition;
+        if (AnimationBG != null) DefaultPosBG = AnimationBG.Transform.LocalPosition;
         ReassignCharacterWhiteSprite();
     }
 
     private void Assign_Sprite()
     {
-        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
-        if (cp is null) { Engine.Log.Warning("The selected character has no framing component", this); return; }
+        var cp = Selection.CurrentCharacter_new.Live()?.GetComponent<Camera_Pos>();
+        if (cp == null) { Engine.Log.Warning("The selected character has no framing component", this); return; }
         WhiteSprite = new Texture2D?[cp.WhiteSprite.Length];
-        for (int i = 0; i < WhiteSprite.Length; i++) WhiteSprite[i] = cp.WhiteSprite[i]?.Texture;
+        for (int i = 0; i < WhiteSprite.Length; i++) WhiteSprite[i] = cp.WhiteSprite[i].Live()?.Texture;
     }
 
     private void Assign_SpriteTemp()
     {
-        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>();
-        if (cp is null) return;
+        var cp = Selection.CurrentCharacter_new.Live()?.GetComponent<Camera_Pos>();
+        if (cp == null) return;
         WhiteSpriteTemp = (SpriteRenderer?[])cp.Inner_part.Clone();
     }
 
     private void ReassignCharacterWhiteSprite()
     {
         for (int i = 0; i < WhiteSpriteTemp.Length && i < WhiteSprite.Length; i++)
-            if (WhiteSpriteTemp[i] is { } r && WhiteSprite[i] is { } t) r.Sprite = Sprite.Create(t);
+        {
+            var r = WhiteSpriteTemp[i];
+            var t = WhiteSprite[i];
+            if (r != null && t != null) r.Sprite = Sprite.Create(t);
+        }
         Engine.UnloadUnusedAssets();
     }
 
     protected override void Update()
     {
+        RefitAfterResize();
         if (MouseDown) return;
         timeWithoutTouch += Engine.Time.DeltaTime;
         RealtimeWithoutTouch += Engine.Time.DeltaTime;
     }
 
+    // The window size the final framing was fitted to.
+    private int _framedWidth, _framedHeight;
+
+    /// <summary>A desktop window changes shape: the whole character is fitted again while the camera rests on it.</summary>
+    private void RefitAfterResize()
+    {
+        if (!OutlineCompleted || HandlerCamera == null || _framedWidth == 0) return;
+        var screen = Engine.Screen;
+        if (screen.Width == _framedWidth && screen.Height == _framedHeight) return;
+        // The animation stage moves the camera on purpose; it frames the character again when it closes.
+        if (HandlerCamera.OrthographicSize != CameraSize || Vector3.DistanceSquared(HandlerCamera.Transform.Position, CamPosition) > 1e-8f) return;
+        AutoCameraFinalPosition();
+    }
+
     /// <summary>Creates one canvas per inner part from the inactive template.</summary>
     public void GenerateInner()
     {
-        events?.SetActive(false);
+        events.Live()?.SetActive(false);
         for (int p = 0; p < WhiteSprite.Length; p++)
         {
-            if (reference is null || DummyForInner is null) { Engine.Log.Error("Inner canvases need a reference area and a template canvas", this); break; }
+            if (reference == null || DummyForInner == null) { Engine.Log.Error("Inner canvases need a reference area and a template canvas", this); break; }
             var area = (RectTransform)Engine.Instantiate(reference.SceneObject, reference.Parent).Transform;
             var canvasCopy = Engine.Instantiate(DummyForInner);
             canvasCopy.SceneObject.Name = "inner" + p;
             canvasCopy.referenceArea = area;
             canvasCopy.Self_Index = p;
             canvasCopy.White_image = WhiteSprite[p];
-            if (canvasCopy.GetComponent<MeshRenderer>() is { } mr) mr.Material.SetTexture("_MainTexture", WhiteSprite[p]);
+            var mr = canvasCopy.GetComponent<MeshRenderer>();
+            if (mr != null) mr.Material.SetTexture("_MainTexture", WhiteSprite[p]);
             canvasCopy.SceneObject.SetActive(true);
             Inner.Add(canvasCopy);
-            if (canvasCopy.GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+            if (mr != null) mr.Enabled = true;
         }
-        if (campos is not null)
+        if (campos != null)
             foreach (var r in campos.objects)
-                if (r is not null) r.SortingLayerName = "Default";
-        delBtn?.SetActive(true);
-        UndoBtn?.SetActive(false);
+                if (r != null) r.SortingLayerName = "Default";
+        if (delBtn != null) delBtn.SetActive(true);
+        if (UndoBtn != null) UndoBtn.SetActive(false);
     }
 
     /// <summary>While a touch is held on one canvas, the others take neither touches nor paint.</summary>
@@ -180,8 +209,10 @@ public partial class Handler : Component
     {
         for (int i = 0; i < Inner.Count; i++)
         {
-            if (i == selfIndex || Inner[i] is not { } c) continue;
-            if (c.GetComponent<Collider>() is { } col) col.Enabled = false;
+            var c = Inner[i];
+            if (i == selfIndex || c == null) continue;
+            var col = c.GetComponent<Collider>();
+            if (col != null) col.Enabled = false;
             c.Enabled = false;
         }
     }
@@ -190,8 +221,9 @@ public partial class Handler : Component
     {
         foreach (var c in Inner)
         {
-            if (c is null) continue;
-            if (c.GetComponent<Collider>() is { } col) col.Enabled = true;
+            if (c == null) continue;
+            var col = c.GetComponent<Collider>();
+            if (col != null) col.Enabled = true;
             c.Enabled = true;
         }
     }
@@ -204,52 +236,66 @@ public partial class Handler : Component
 
     public void CallAllIndicationOff()
     {
-        foreach (var c in Inner.ToArray()) c?.Indication();
+        foreach (var c in Inner.ToArray())
+            if (c != null) c.Indication();
     }
 
     /// <summary>Frames the whole character, then plays its completion clip and resets the tools.</summary>
     public void CameraFinalPosition()
     {
-        if (!FinalFraming(out var size, out var pos) || HandlerCamera is null) return;
+        if (!FinalFraming(out var size, out var pos) || HandlerCamera == null) return;
         HandlerCamera.DoOrthoSize(size, 1f);
         HandlerCamera.Transform.DoMove(pos, 1.5f).OnComplete(() =>
         {
-            if (campos?.CompleteClip is { } clip) SoundManager.instance?.PlayCompleteSound(clip);
+            var clip = campos == null ? null : campos.CompleteClip;
+            var sound = SoundManager.instance;
+            if (clip != null && sound != null) sound.PlayCompleteSound(clip);
             Invoke(nameof(resetTool), 1f);
         });
     }
 
     public void AutoCameraFinalPosition()
     {
-        if (!FinalFraming(out var size, out var pos) || HandlerCamera is null) return;
+        if (!FinalFraming(out var size, out var pos) || HandlerCamera == null) return;
         HandlerCamera.OrthographicSize = size;
         HandlerCamera.Transform.Position = pos;
     }
 
     private bool FinalFraming(out float size, out Vector3 pos)
     {
-        var cp = Selection.CurrentCharacter_new?.GetComponent<Camera_Pos>() ?? campos;
+        var character = Selection.CurrentCharacter_new;
+        var cp = character == null ? null : character.GetComponent<Camera_Pos>();
+        if (cp == null) cp = campos;
         size = 0;
         pos = default;
-        if (cp is null) return false;
-        var p = splash.isTablet ? cp.CameraFinalPositionTab : cp.CameraFinalPosition;
-        size = splash.isTablet ? cp.CamSizeTab : cp.CamSize;
-        pos = new Vector3(p.X, p.Y, -10);
+        if (cp == null) return false;
+        if (FinalFramingFit.TryFit(cp, Engine.Screen.Width, Engine.Screen.Height, out size, out var centre))
+            pos = new Vector3(centre.X, centre.Y, -10);
+        else
+        {
+            // Without pictures to measure, the framing the character brings for this screen class.
+            var p = splash.isTablet ? cp.CameraFinalPositionTab : cp.CameraFinalPosition;
+            size = splash.isTablet ? cp.CamSizeTab : cp.CamSize;
+            pos = new Vector3(p.X, p.Y, -10);
+        }
         CameraSize = size;
         CamPosition = pos;
+        _framedWidth = Engine.Screen.Width;
+        _framedHeight = Engine.Screen.Height;
         return true;
     }
 
     public void resetTool()
     {
-        switchToolsSubGrid?.OnClickSwitchGrid(0);
+        if (switchToolsSubGrid != null) switchToolsSubGrid.OnClickSwitchGrid(0);
         SetButtonsPos();
     }
 
     private void SetButtonsPos()
     {
-        if (eraserButton?.RectTransform is { } r) r.AnchoredPosition = r.AnchoredPosition with { Y = -277 };
-        stickerButton?.SetActive(true);
-        events?.SetActive(true);
+        var r = eraserButton == null ? null : eraserButton.RectTransform;
+        if (r != null) r.AnchoredPosition = r.AnchoredPosition with { Y = -277 };
+        if (stickerButton != null) stickerButton.SetActive(true);
+        if (events != null) events.SetActive(true);
     }
 }

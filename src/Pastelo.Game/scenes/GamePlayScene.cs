@@ -70,6 +70,7 @@ public static class GamePlayScene
         // Created before the canvases: their creation reads its tool sizes through Handler.MyHandler.
         var handlerObj = engine.CreateObject("Handler");
         var handler = handlerObj.AddComponent<Handler>();
+        GamePlayPalette.Attach(engine, assets, ui, handler);
 
         var burst = engine.CreateObject("ColorfillComplete").AddComponent<ParticleBurst>();
         burst.SortingOrder = 1000;
@@ -95,7 +96,7 @@ public static class GamePlayScene
         handler.events = events;
         handler.PaintingPanel = ui;
         handler.mainCanvas = ui.GetComponent<Canvas>();
-        handler.switchToolsSubGrid = ui.AddComponent<SwitchToolsSubGrid>();
+        GamePlayPalette.AttachHint(engine, assets, outline);
 
         undo.GetComponent<Button>()!.OnClick.Add(outline.BackImage);
         if (options.Tool is { } tool)
@@ -111,7 +112,7 @@ public static class GamePlayScene
     private static void EnsureCharacter(Engine engine, GameAssets assets, GameStartOptions options)
     {
         var selected = Singleton<ServiceManager>.instance.selectedCharacter;
-        if (selected.CurrentCharacter_new is { IsDestroyed: false } && options.Character is null) return;
+        if (selected.CurrentCharacter_new != null && options.Character is null) return;
         var info = options.Character is { } name ? assets.FindCharacter(name) : null;
         if (info is null)
         {
@@ -171,7 +172,8 @@ public static class GamePlayScene
         redo = RoundButton(engine, ui, Names.RedoButton, ">", new Vector2(0, 1), new Vector2(200, -40), new Color(0.45f, 0.75f, 1f));
         redo.SetActive(false);
         home = RoundButton(engine, ui, Names.HomeButton, "X", new Vector2(1, 1), new Vector2(-40, -40), new Color(1f, 0.6f, 0.5f));
-        next = RoundButton(engine, ui, Names.NextButton, ">>", new Vector2(1, 0), new Vector2(-40, 40), new Color(0.5f, 0.85f, 0.4f));
+        // Bottom left: the palette takes the right edge.
+        next = RoundButton(engine, ui, Names.NextButton, ">>", new Vector2(0, 0), new Vector2(40, 40), new Color(0.5f, 0.85f, 0.4f));
         next.SetActive(false);
         return ui;
     }

@@ -24,4 +24,22 @@ public static class ColouringScreen
             previousCount = count;
         }
     }
+
+    /// <summary>Screen pixels of the dark line, one per cell, walked nearest neighbour first.</summary>
+    public static List<(int X, int Y)> LineWalk(Screenshot shot, int cell)
+    {
+        var cells = new Dictionary<(int, int), (int X, int Y)>();
+        foreach (var p in shot.Where(IsLine)) cells.TryAdd((p.X / cell, p.Y / cell), p);
+        var left = cells.Values.ToList();
+        var walk = new List<(int X, int Y)>();
+        var at = left.MinBy(p => (p.Y, p.X));
+        while (left.Count > 0)
+        {
+            var next = left.MinBy(p => (p.X - at.X) * (p.X - at.X) + (p.Y - at.Y) * (p.Y - at.Y));
+            left.Remove(next);
+            walk.Add(next);
+            at = next;
+        }
+        return walk;
+    }
 }

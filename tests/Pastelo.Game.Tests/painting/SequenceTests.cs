@@ -77,8 +77,10 @@ public sealed class SequenceTests
         // No fourth picture was ever set up, and the camera heads for the whole character.
         Assert.False(File.Exists(fx.LayerFile(3)));
         fx.Host.StepSeconds(1.6f);
-        Assert.Equal(new Vector3(0, 0.5f, -10), fx.MainCam.Transform.Position);
-        Assert.Equal(5f, fx.MainCam.OrthographicSize);
+        // The whole character, fitted to this window beside the palette.
+        Assert.True(FinalFramingFit.TryFit(fx.Character, fx.E.Screen.Width, fx.E.Screen.Height, out var size, out var centre));
+        Assert.Equal(new Vector3(centre, -10), fx.MainCam.Transform.Position);
+        Assert.Equal(size, fx.MainCam.OrthographicSize);
         Assert.All(handler.Inner, c => Assert.True(c!.isComplete));
     }
 

@@ -83,4 +83,21 @@ public sealed class GamePlayDriver : IDisposable
             if (px[o + 3] == 255 && px[o] <= 50 && px[o + 1] <= 50 && px[o + 2] <= 50) n++;
         return n;
     }
+
+    /// <summary>A bucket tap on the line of every outline picture in turn, each waited for until it completes.</summary>
+    public void BucketEveryPicture()
+    {
+        for (int i = 0; i < Selected.NumberOfImages; i++)
+        {
+            Assert.True(WaitUntilPaintable(), $"picture {i} never became paintable");
+            var canvas = Outline;
+            Assert.Equal(i, canvas.ShapeIndex);
+            var onLine = LinePath(canvas, 24)[0];
+            var s = ScreenOf(canvas, onLine.X, onLine.Y);
+            Host.Down(s.X, s.Y);
+            Host.Step();
+            Host.Up();
+            Assert.True(Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
+        }
+    }
 }

@@ -119,7 +119,7 @@ public sealed class GamePlaySceneTests
         using var d = new GamePlayDriver(character: character, tool: "bucket");
         Assert.Equal(character, d.Selected.CharacterBeenDrawn!.Name);
         int parts = d.Selected.White_Image.Length;
-        BucketEveryPicture(d);
+        d.BucketEveryPicture();
         Assert.True(d.Host.StepUntil(() => d.E.Find(GamePlayScene.Names.OutlineCanvas) is null, 600), "the outline canvas is still there");
         var handler = Handler.MyHandler!;
         Assert.True(handler.OutlineCompleted);
@@ -134,15 +134,16 @@ public sealed class GamePlaySceneTests
     public void After_the_outline_each_inner_part_is_framed_and_takes_paint_on_its_own()
     {
         using var d = new GamePlayDriver(character: "Cat", tool: "bucket");
-        BucketEveryPicture(d);
+        d.BucketEveryPicture();
         var handler = Handler.MyHandler!;
         Assert.True(d.Host.StepUntil(() => handler.OutlineCompleted && handler.Inner.All(c => c!.pixels.Length > 0), 600));
         d.Host.StepSeconds(3f);
 
         var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
         var cam = d.E.MainCamera!;
-        Assert.Equal(new Vector3(cp.CameraFinalPosition.X, cp.CameraFinalPosition.Y, -10), cam.Transform.Position);
-        Assert.Equal(cp.CamSize, cam.OrthographicSize, 3);
+        Assert.True(FinalFramingFit.TryFit(cp, d.E.Screen.Width, d.E.Screen.Height, out var size, out var centre));
+        Assert.Equal(new Vector3(centre, -10), cam.Transform.Position);
+        Assert.Equal(size, cam.OrthographicSize, 3);
 
         // The biggest part: its quad lies over its white sprite, and a stroke paints it alone.
         var inner = handler.Inner.MaxBy(c => c!.texWidth * c.texHeight)!;
@@ -194,22 +195,6 @@ public sealed class GamePlaySceneTests
     }
 
     /// <summary>One bucket tap on the line of each outline picture in turn, waiting for each to complete.</summary>
-    private static void BucketEveryPicture(GamePlayDriver d)
-    {
-        for (int i = 0; i < d.Selected.NumberOfImages; i++)
-        {
-            Assert.True(d.WaitUntilPaintable(), $"picture {i} never became paintable");
-            var canvas = d.Outline;
-            Assert.Equal(i, canvas.ShapeIndex);
-            var onLine = GamePlayDriver.LinePath(canvas, 24)[0];
-            var s = d.ScreenOf(canvas, onLine.X, onLine.Y);
-            d.Host.Down(s.X, s.Y);
-            d.Host.Step();
-            d.Host.Up();
-            Assert.True(d.Host.StepUntil(() => canvas.LoadNextImage, 120), $"picture {i} was not completed by the bucket");
-        }
-    }
-
     private static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

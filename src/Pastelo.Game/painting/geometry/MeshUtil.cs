@@ -34,4 +34,6 @@ public class MeshUtil : Component
     }
 
     public static Mesh createPlaneMesh(Vector2 size) => createPlaneMesh(size.X, size.Y);
+
+    public static Mesh createPlaneMesh(IntVector2 size) => createPlaneMesh(size.x, size.y);
 }
