@@ -47,7 +47,9 @@ public class StartToColouringTests(VirtualScreen screen)
 
             game.Tap(FromCentre(0, -180 + 10));
             WaitLog(game, "intro Phone playing");
-            Assert.Contains("Privacy", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
+            var settings = Path.Combine(game.DataDir, "config", "settings.json");
+            // The settings are written at the end of the frame that stored the acceptance.
+            game.WaitFor(() => File.Exists(settings) && File.ReadAllText(settings).Contains("\"Privacy\": 1", StringComparison.Ordinal), TimeSpan.FromSeconds(5), "the stored acceptance");
             // The skip button shows half-way through the clip; skip then.
             Thread.Sleep(2600);
             var intro = game.Screenshot();

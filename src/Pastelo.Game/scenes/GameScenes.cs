@@ -12,6 +12,8 @@ public sealed class GameStartOptions
     public string? Character { get; init; }
     /// <summary>Tool the canvases start with, by name (see <see cref="StartTool"/>); for developers and tests.</summary>
     public string? Tool { get; init; }
+    /// <summary>False: the colouring scene alone, without the screens that lead to it (tests of the colouring scene on its own).</summary>
+    public bool SelectionScreens { get; init; } = true;
     /// <summary>Folder of the content library; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -29,10 +31,13 @@ public static class GameScenes
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
         GamePlayScene.DefineLayers();
         // Build order: the bootstrap opens index 1, the start-up screen; the others are loaded by name.
-        engine.Scenes.Register(BootstrapScene.Name, BootstrapScene.Build);
-        engine.Scenes.Register(StartScreenScene.Name, e => StartScreenScene.Build(e, assets));
-        engine.Scenes.Register(MainSelectionScene.Name, e => MainSelectionScene.Build(e, assets));
-        engine.Scenes.Register(SubSelectionScene.Name, e => SubSelectionScene.Build(e, assets));
+        if (options.SelectionScreens)
+        {
+            engine.Scenes.Register(BootstrapScene.Name, BootstrapScene.Build);
+            engine.Scenes.Register(StartScreenScene.Name, e => StartScreenScene.Build(e, assets));
+            engine.Scenes.Register(MainSelectionScene.Name, e => MainSelectionScene.Build(e, assets));
+            engine.Scenes.Register(SubSelectionScene.Name, e => SubSelectionScene.Build(e, assets));
+        }
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
     }
 
