@@ -5,7 +5,7 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>The window backend: draws each frame (world cameras, then UI), uploads textures, plays sound.</summary>
-public sealed class RaylibPlatform : IPlatform, IDisposable
+public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
     private readonly string _shaderDirectory;
@@ -105,6 +105,18 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _logTarget?.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public void OpenFolder(string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdg-open") { ArgumentList = { Path.GetFullPath(path) }, UseShellExecute = false });
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _logTarget?.Log.Warning($"Could not open the folder {path}: {e.Message}");
         }
     }
 

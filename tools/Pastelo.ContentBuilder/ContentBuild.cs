@@ -69,6 +69,7 @@ public static class ContentBuild
         SharedBuilder.Build(contentRoot, output);
         PaletteArt.Build(output);
         ScreensArt.Build(contentRoot, output);
+        ServicesArt.Build(contentRoot, output);
         return output;
     }
 
@@ -99,7 +100,7 @@ public static class ContentBuild
             var manifest = Path.Combine(dir, CharacterBuilder.ManifestFile);
             if (File.Exists(manifest)) yield return R(manifest);
         }
-        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/palette", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music" })
+        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/palette", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music", ServicesArt.Folder })
         {
             var d = Path.Combine(root, sub);
             if (!Directory.Exists(d)) continue;
@@ -129,5 +130,6 @@ public static class ContentBuild
             foreach (var (file, text) in CharacterBuilder.VoiceLines(src)) yield return ($"{rel}/{file}", text, "character");
         }
         foreach (var line in SharedBuilder.VoiceLines(contentRoot)) yield return line;
+        foreach (var line in ServicesArt.VoiceLines(contentRoot)) yield return line;
     }
 }

@@ -47,7 +47,7 @@ public static class Intro
         w.WriteEndObject();
     });
 
-    static void Layer(Utf8JsonWriter w, string name, string file, double[][] keys)
+    internal static void Layer(Utf8JsonWriter w, string name, string file, double[][] keys)
     {
         w.WriteStartObject();
         w.WriteString("name", name);

@@ -18,6 +18,8 @@ while IFS=$'\t' read -r file voice text; do
   mkdir -p "$(dirname "$out")"
   case "$voice" in
     mascot) args=(-v en-us+m7 -p 75 -s 150) ;;   # Pip: bright and quick
+    mascot-*) args=(-v "${voice#mascot-}+m7" -p 75 -s 150) ;;   # Pip in another language
+    character-*) args=(-v "${voice#character-}+f3" -p 65 -s 140) ;;   # the narrator in another language
     *)      args=(-v en-us+f3 -p 65 -s 140) ;;   # friendly narrator for characters and praise
   esac
   espeak-ng "${args[@]}" -a 160 -w "$tmp/raw.wav" -- "$text"

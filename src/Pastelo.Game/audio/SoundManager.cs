@@ -45,6 +45,9 @@ public sealed class SoundManager : Component
         if (s.GetInt("BackGround") != 0) self.UnMuteMusic(); else self.MuteMusic();
     }
 
+    // The painting lines speak the chosen language.
+    protected override void Start() => LanguageVoices.Apply(this);
+
     public void PlayMusic()
     {
         if (MusicSource is null) return;

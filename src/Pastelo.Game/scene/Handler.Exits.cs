@@ -1,5 +1,4 @@
 using Pastelo.Runtime;
-using Pastelo.Runtime.Tweening;
 
 namespace Wemble.Pastelo2;
 
@@ -91,30 +90,5 @@ public partial class Handler
         if (i < 0) return;
         if (i < AllCharactersTexture.Count) AllCharactersTexture.RemoveAt(i);
         PrefsToCheck.RemoveAt(i);
-    }
-
-    /// <summary>Reward callback: the canvases colour the picture by themselves from now on.</summary>
-    public void RewardedGiven()
-    {
-        AutoFill = true;
-        SkipButton?.SetActive(false);
-        Invoke(nameof(DelayAfterReward), 1f);
-    }
-
-    public void DelayAfterReward() => Engine.Log.Warning("not built yet: analytics event Reward_Given", this);
-
-    public void ShowRewardPanel()
-    {
-        isPanelActive = true;
-        RewardPanel?.SetActive(true);
-        if (RewardPanel is { } panel && panel.Transform.ChildCount > 0)
-            panel.Transform.GetChild(0).DoScale(1f, 1f).SetEase(Ease.OutBounce);
-    }
-
-    public void HideRewardPanel()
-    {
-        isPanelActive = false;
-        RewardPanel?.SetActive(false);
-        if (RewardPanel is { } panel && panel.Transform.ChildCount > 0) panel.Transform.GetChild(0).LocalScale = System.Numerics.Vector3.Zero;
     }
 }

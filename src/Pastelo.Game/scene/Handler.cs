@@ -97,6 +97,8 @@ public partial class Handler : Component
     protected override void OnDestroy()
     {
         if (MyHandler == this) MyHandler = null;
+        // A scene left with the reward panel open must not leave the next scene's canvases ignoring touches.
+        isPanelActive = false;
     }
 
     private static void SetAnchoredY(RectTransform? r, float y)

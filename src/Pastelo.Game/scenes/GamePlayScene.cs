@@ -105,6 +105,7 @@ public static class GamePlayScene
             else engine.Log.Error($"Unknown tool '{tool}'; known tools: {string.Join(", ", StartTool.Names.Keys)}");
         }
         home.GetComponent<Button>()!.OnClick.Add(handler.Home);
+        SkipPanel.Build(engine, handler, ui);
         _ = sound;
     }
 

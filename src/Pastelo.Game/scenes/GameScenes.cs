@@ -29,6 +29,7 @@ public static class GameScenes
         // Runs that skip the start-up screen (--character, --scene) still need a screen class; the start-up screen sets its own.
         splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
+        GameServices.Attach(engine, assets);
         GamePlayScene.DefineLayers();
         // Build order: the bootstrap opens index 1, the start-up screen; the others are loaded by name.
         if (options.SelectionScreens)
@@ -39,6 +40,7 @@ public static class GameScenes
             engine.Scenes.Register(SubSelectionScene.Name, e => SubSelectionScene.Build(e, assets));
         }
         engine.Scenes.Register(GamePlay, e => GamePlayScene.Build(e, assets, options));
+        engine.Scenes.Register(ParentsScene.Name, ParentsScene.Build);
     }
 
     /// <summary>With a character the cards are skipped: the colouring scene opens at once.</summary>

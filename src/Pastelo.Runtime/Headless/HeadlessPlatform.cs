@@ -6,7 +6,7 @@ namespace Pastelo.Runtime.Headless;
 /// A host without a window or a sound card. "Drawing" takes each visible texture's changed rectangle
 /// as the window would upload it, so tests can check what reaches the screen.
 /// </summary>
-public sealed class HeadlessPlatform : IPlatform
+public sealed class HeadlessPlatform : IPlatform, IDesktopShell
 {
     public IAudioDevice? AudioDevice => null;
     public long SystemMemoryMB { get; set; } = 4096;
@@ -15,6 +15,7 @@ public sealed class HeadlessPlatform : IPlatform
     public long UploadedBytesTotal { get; private set; }
     public List<(Texture2D Texture, RectInt Rect)> UploadsLastFrame { get; } = new();
     public List<string> OpenedUrls { get; } = new();
+    public List<string> OpenedFolders { get; } = new();
     private readonly List<Graphic> _graphics = new();
 
     public void Render(Engine engine)
@@ -49,4 +50,6 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void OpenFolder(string path) => OpenedFolders.Add(path);
 }
