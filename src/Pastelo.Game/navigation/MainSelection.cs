@@ -75,7 +75,7 @@ public sealed class MainSelection : Component
     {
         ScreenSounds.Effect(0);
         if (panel != null) panel.SetActive(true);
-        else ParentalGateLink.Open(Engine, "parents' corner", () => { });
+        else ParentalGateLink.Open(Engine);
     }
 
     public void CloseParentalGate()

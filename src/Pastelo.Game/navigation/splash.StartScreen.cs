@@ -12,8 +12,6 @@ public enum IntroLayout { Phone, WidePhone, Tablet }
 /// </summary>
 public sealed partial class splash
 {
-    public const string PrivacyUrlKey = "PrivacyPolicyUrl";
-
     public ClipPlayer? videoPlayerXL;
     public ClipPlayer? videoPlayerN;
     public ClipPlayer? videoPlayerTab;
@@ -78,7 +76,8 @@ public sealed partial class splash
     public void privacyClick()
     {
         ScreenSounds.Effect(0);
-        ParentalGateLink.Open(Engine, "privacy policy", () => ParentalGateLink.OpenHttps(Engine, Engine.Settings.GetString(PrivacyUrlKey)));
+        // The privacy policy's address is behind the gate, on the about panel.
+        ParentalGateLink.Open(Engine, about: true);
     }
 
     public void Skip()

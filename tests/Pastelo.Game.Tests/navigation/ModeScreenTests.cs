@@ -150,7 +150,8 @@ public sealed class ModeScreenTests
         using var d = new ScreensDriver();
         d.Open(MainSelectionScene.Name);
         d.Tap(MainSelectionScene.Names.Parents);
-        Assert.Contains(d.E.Log.Lines, l => l.Message.Contains("not built yet: parental gate"));
+        Assert.True(d.Obj(ParentalGate.ObjectName).ActiveInHierarchy);
+        Assert.Null(d.E.Find(ParentsPanelBuilder.PanelName));
         Assert.Empty(d.Host.Platform.OpenedUrls);
         Assert.Equal("MainSelection", d.Scene);
     }

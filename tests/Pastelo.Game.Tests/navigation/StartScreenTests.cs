@@ -99,11 +99,11 @@ public sealed class StartScreenTests
     public void ThePrivacyLinkGoesThroughTheParentalGateAndOpensNothing()
     {
         using var d = new ScreensDriver();
-        d.E.Settings.SetString(splash.PrivacyUrlKey, "https://example.org/privacy");
+        d.E.Settings.SetString(OutsideLinks.PrivacyPage, "https://example.org/privacy");
         d.Launch();
         d.Tap(StartScreenScene.Names.PrivacyLink);
         Assert.Empty(d.Host.Platform.OpenedUrls);
-        Assert.Contains(d.E.Log.Lines, l => l.Message.Contains("not built yet: parental gate"));
+        Assert.True(d.Obj(ParentalGate.ObjectName).ActiveInHierarchy);
         Assert.True(d.Obj(StartScreenScene.Names.Notice).ActiveInHierarchy);
     }
 
@@ -117,8 +117,10 @@ public sealed class StartScreenTests
     public void OnlyHttpsAddressesAreOpened(string address, bool opens)
     {
         using var d = new ScreensDriver();
-        Assert.Equal(opens, ParentalGateLink.OpenHttps(d.E, address));
+        d.E.Settings.SetString(OutsideLinks.PrivacyPage, address);
+        Assert.Equal(opens, OutsideLinks.Open(d.E, OutsideLinks.PrivacyPage, gatePassed: true));
         Assert.Equal(opens ? 1 : 0, d.Host.Platform.OpenedUrls.Count);
+        Assert.False(OutsideLinks.Open(d.E, OutsideLinks.PrivacyPage, gatePassed: false));
     }
 
     [Fact]
