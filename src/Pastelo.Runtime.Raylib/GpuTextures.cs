@@ -140,6 +140,24 @@ internal sealed unsafe class GpuTextures : IDisposable
         Uploaded?.Invoke(texture, r);
     }
 
+    /// <summary>Frees the GPU copies of textures no live object uses; a texture drawn again is uploaded again.</summary>
+    public int ReleaseUnused(AssetUse use)
+    {
+        int released = 0;
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner.TryGetTarget(out var owner) && !owner.IsDestroyed && use.IsUsed(owner)) continue;
+            if (e.Gpu.Id != 0) RL.UnloadTexture(e.Gpu);
+            e.Gpu = default;
+            // Without a handle its next draw makes a new copy of the whole picture.
+            if (owner is not null && ReferenceEquals(owner.HostHandle, e)) owner.HostHandle = null;
+            _entries.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
     /// <summary>Frees GPU copies whose texture was destroyed or collected.</summary>
     private void Sweep()
     {

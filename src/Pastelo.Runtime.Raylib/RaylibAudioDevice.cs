@@ -11,6 +11,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private sealed class ClipSound
     {
+        public required AudioClip Clip;
         public RlSound Sound;
         public readonly Stack<RlSound> FreeAliases = new();
         public readonly List<RlSound> AllAliases = new();
@@ -29,19 +30,40 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private readonly List<ClipSound> _clips = new();
-    private readonly Log? _log;
     private float _master = 1f;
     private int _nextVoice = 1;
 
-    private RaylibAudioDevice(Log? log) => _log = log;
+    private RaylibAudioDevice(Log? log) => Log = log;
 
-    /// <summary>Opens the sound device; null when there is none (the engine then keeps time silently).</summary>
+    /// <summary>Where the device's warnings go (undecodable sounds); the platform points it at the engine's log.</summary>
+    public Log? Log { get; set; }
+
+    /// <summary>The line printed once when there is no sound device.</summary>
+    public const string NoDeviceMessage = "no audio device: playing silently";
+
+    /// <summary>
+    /// Opens the sound device; null when there is none (the engine then keeps time silently). What the
+    /// sound libraries print while trying is kept in <paramref name="output"/> for the log, not shown.
+    /// </summary>
+    public static RaylibAudioDevice? TryOpen(out string output, Log? log = null)
+    {
+        bool ready = false;
+        output = NativeOutput.Capture(() =>
+        {
+            RL.InitAudioDevice();
+            ready = RL.IsAudioDeviceReady();
+        }).Trim();
+        if (ready) return new RaylibAudioDevice(log);
+        log?.Warning(NoDeviceMessage);
+        return null;
+    }
+
+    /// <summary>Opens the sound device, or prints <see cref="NoDeviceMessage"/> once and returns null.</summary>
     public static RaylibAudioDevice? TryOpen(Log? log = null)
     {
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
-        log?.Warning("No sound device; playing silently");
-        return null;
+        var device = TryOpen(out _, log);
+        if (device is null && log is null) Console.Error.WriteLine(NoDeviceMessage);
+        return device;
     }
 
     public int ActiveVoices => _voices.Count;
@@ -100,14 +122,38 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!RL.IsWaveValid(wave))
         {
             clip.HostHandle = Undecodable;
-            _log?.Warning($"Sound '{clip.Name}' ({clip.FileType}) could not be decoded");
+            Log?.Warning($"Sound '{clip.Name}' ({clip.FileType}) could not be decoded");
             return null;
         }
-        var owner = new ClipSound { Sound = RL.LoadSoundFromWave(wave) };
+        var owner = new ClipSound { Clip = clip, Sound = RL.LoadSoundFromWave(wave) };
         RL.UnloadWave(wave);
         clip.HostHandle = owner;
         _clips.Add(owner);
         return owner;
+    }
+
+    /// <summary>Frees the decoded sound of clips no live object uses and no voice plays; they decode again when played.</summary>
+    public int ReleaseUnused(AssetUse use)
+    {
+        int released = 0;
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            var c = _clips[i];
+            if (use.IsUsed(c.Clip) || Sounding(c)) continue;
+            foreach (var a in c.AllAliases) RL.UnloadSoundAlias(a);
+            RL.UnloadSound(c.Sound);
+            if (ReferenceEquals(c.Clip.HostHandle, c)) c.Clip.HostHandle = null;
+            _clips.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
+    private bool Sounding(ClipSound c)
+    {
+        foreach (var v in _voices.Values)
+            if (ReferenceEquals(v.Owner, c)) return true;
+        return false;
     }
 
     private static RlSound NewAlias(ClipSound owner)

@@ -13,6 +13,9 @@ public sealed class RaylibHostOptions
     public string? ScreenshotAtExit { get; init; }
     /// <summary>The TTF font for UI text; raylib's built-in font when null or missing.</summary>
     public string? FontPath { get; init; }
-    /// <summary>Folder of the fragment shaders named after material shaders.</summary>
-    public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
+    /// <summary>
+    /// Folder of the game's fragment shaders, named after material shaders ("Pastelo/RadialFill" is
+    /// RadialFill.fs): they are the game's content, not the backend's. None: every material draws plainly.
+    /// </summary>
+    public string? ShaderDirectory { get; init; }
 }

@@ -8,7 +8,7 @@ namespace Pastelo.Runtime.Raylib;
 public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
-    private readonly string _shaderDirectory;
+    private readonly string? _shaderDirectory;
     private readonly string? _fontPath;
     private readonly GpuTextures _textures = new();
     private ShaderPrograms? _shaders;
@@ -16,9 +16,13 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
     private WorldPass? _world;
     private UiPass? _ui;
     private Engine? _logTarget;
+    private Engine? _attached;
 
-    internal RaylibPlatform(RaylibAudioDevice? audio, string shaderDirectory, string? fontPath)
+    private readonly string _audioOutput;
+
+    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "")
     {
+        _audioOutput = audioOutput;
         _audio = audio;
         _shaderDirectory = shaderDirectory;
         _fontPath = fontPath;
@@ -38,9 +42,16 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
     public string? CapturePath { get; set; }
     public bool Captured { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (and so presented, and input polled by raylib).</summary>
+    public bool DrewLastFrame { get; private set; }
+
     public void Render(Engine engine)
     {
         EnsurePasses(engine);
+        if (CapturePath is not null) engine.Frames.Invalidate();
+        DrewLastFrame = engine.Frames.ShouldDraw();
+        // Nothing on screen changed: the window keeps showing the last frame.
+        if (!DrewLastFrame) return;
         FramesRendered++;
         _textures.BeginFrame(FramesRendered);
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
@@ -68,6 +79,14 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
             _world = new WorldPass(_textures, _shaders);
             _ui = new UiPass(_textures, _text);
         }
+        if (_attached != engine)
+        {
+            _attached = engine;
+            // The sound device's warnings (and what its libraries printed while opening) reach the game's log.
+            if (_audio is not null) _audio.Log = engine.Log;
+            else engine.Log.Warning(RaylibAudioDevice.NoDeviceMessage);
+            if (_audioOutput.Length > 0) engine.Log.Info($"Sound device start-up said:\n{_audioOutput}");
+        }
         if (engine.Log.Enabled && _logTarget != engine)
         {
             _logTarget = engine;
@@ -93,6 +112,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
             CapturePath = null;
         }
     }
+
+    public int ReleaseUnused(AssetUse use) => _textures.ReleaseUnused(use) + (_audio?.ReleaseUnused(use) ?? 0);
 
     public void OpenUrl(string url)
     {

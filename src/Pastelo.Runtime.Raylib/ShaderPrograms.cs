@@ -6,8 +6,8 @@ using RlShader = Raylib_cs.Shader;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>
-/// Maps a material's shader name to a fragment shader file: "Pastelo/RadialFill" is
-/// Shaders/RadialFill.fs next to the program. Uniforms are found by reading the file's declarations and
+/// Maps a material's shader name to a fragment shader file of the game's shader folder: "Pastelo/RadialFill"
+/// is RadialFill.fs there. Uniforms are found by reading the file's declarations and
 /// are fed from the material's properties of the same name; "_MainTex" is raylib's texture0.
 /// </summary>
 internal sealed unsafe partial class ShaderPrograms : IDisposable
@@ -23,13 +23,15 @@ internal sealed unsafe partial class ShaderPrograms : IDisposable
     }
 
     private readonly Dictionary<string, Program?> _byName = new(StringComparer.Ordinal);
-    private readonly string _directory;
+    private readonly string? _directory;
     private readonly Log _log;
 
-    public ShaderPrograms(string directory, Log log)
+    public ShaderPrograms(string? directory, Log log)
     {
         _directory = directory;
         _log = log;
+        if (directory is null) log.Info("No shader folder: materials draw as plain textures");
+        else if (!Directory.Exists(directory)) log.Warning($"Shader folder {directory} does not exist: materials draw as plain textures");
     }
 
     /// <summary>The program for a shader name; null when no file exists (plain textured draw).</summary>
@@ -43,9 +45,12 @@ internal sealed unsafe partial class ShaderPrograms : IDisposable
 
     private Program? Load(string shaderName)
     {
+        if (_directory is null) return null;
         var file = shaderName[(shaderName.LastIndexOf('/') + 1)..];
+        // The name picks a file of that folder and nothing else.
+        if (file.Length == 0 || file.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || file is "." or "..") return null;
         var path = Path.Combine(_directory, file + ".fs");
-        if (file.Length == 0 || !File.Exists(path)) return null;
+        if (!File.Exists(path)) return null;
         var shader = RL.LoadShader(null, path);
         if (!RL.IsShaderValid(shader) || shader.Id == Raylib_cs.Rlgl.GetShaderIdDefault())
         {

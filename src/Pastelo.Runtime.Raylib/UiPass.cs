@@ -4,8 +4,8 @@ using Pastelo.Runtime.UI;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>
-/// Draws the UI over the world: root canvases by sorting order, each one depth first, in the same order
-/// as <see cref="UiDrawList"/> but without building a new list every frame.
+/// Draws the UI over the world in the order of <see cref="UiDrawList"/> (the order the pointer hits),
+/// into lists kept between frames.
 /// </summary>
 internal sealed class UiPass
 {
@@ -28,54 +28,19 @@ internal sealed class UiPass
         _screenHeight = height;
         // Raylib's text is laid out y-down, so the UI pass is too.
         GpuDraw.Projection(0, width, height, 0);
-        CollectCanvases(engine);
+        UiDrawList.RootCanvases(engine, _canvases);
         GraphicsDrawn = 0;
-        foreach (var canvas in _canvases)
+        for (int c = 0; c < _canvases.Count; c++)
         {
             _graphics.Clear();
-            Walk(canvas.SceneObject);
-            float scale = canvas.ScaleFactor;
-            foreach (var g in _graphics) DrawGraphic(g, scale);
+            UiDrawList.CollectCanvas(_canvases[c], _graphics);
+            float scale = _canvases[c].ScaleFactor;
+            for (int i = 0; i < _graphics.Count; i++) DrawGraphic(_graphics[i], scale);
             GraphicsDrawn += _graphics.Count;
         }
         _graphics.Clear();
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-    }
-
-    private void CollectCanvases(Engine engine)
-    {
         _canvases.Clear();
-        var all = engine.Canvases;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (c.IsActiveAndEnabled && !UnderCanvas(c.Transform)) _canvases.Add(c);
-        }
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
-    }
-
-    // A canvas anywhere below another is drawn with it, not a second time on its own.
-    private static bool UnderCanvas(Transform t)
-    {
-        for (var p = t.Parent; p is not null; p = p.Parent)
-            if (p.SceneObject.GetComponent<Canvas>() is not null) return true;
-        return false;
-    }
-
-    private void Walk(SceneObject o)
-    {
-        if (!o.ActiveSelf) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.Transform is RectTransform) _graphics.Add(g);
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawGraphic(Graphic g, float scale)

@@ -102,12 +102,12 @@ internal sealed class WorldPass
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            Add(new Item { Renderer = r, Rank = SortingLayers.Rank(r.SortingLayerName), Order = r.SortingOrder, Z = r.Transform.Position.Z, Index = _count });
+            Add(new Item { Renderer = r, Rank = engine.SortingLayers.Rank(r.SortingLayerName), Order = r.SortingOrder, Z = r.Transform.Position.Z, Index = _count });
         }
         foreach (var b in _bursts)
         {
             if (!b.IsActiveAndEnabled || b.Particles.Count == 0 || (mask & (1 << b.SceneObject.Layer)) == 0) continue;
-            Add(new Item { Burst = b, Rank = SortingLayers.Rank(b.SortingLayerName), Order = b.SortingOrder, Z = b.Transform.Position.Z, Index = _count });
+            Add(new Item { Burst = b, Rank = engine.SortingLayers.Rank(b.SortingLayerName), Order = b.SortingOrder, Z = b.Transform.Position.Z, Index = _count });
         }
     }
 
@@ -132,6 +132,9 @@ internal sealed class WorldPass
         var sprite = r.Sprite;
         if (sprite is null || sprite.Texture.IsDestroyed) return;
         var material = r.SharedMaterial;
+        var program = material is null ? null : _shaders.Find(material.Shader.Name);
+        // A blank layer drawn plainly shows nothing: skip its fill.
+        if (program is null && sprite.Texture.IsFullyTransparent) return;
         var tint = material is null ? r.Color.ToColor32() : GpuDraw.Tint(r.Color, material.Color);
         if (tint.A == 0) return;
         var tex = sprite.Texture;
@@ -142,7 +145,6 @@ internal sealed class WorldPass
         float y0 = -pivot.Y * size.Y, y1 = (1 - pivot.Y) * size.Y;
         float u0 = sprite.Rect.X / tex.Width, u1 = sprite.Rect.XMax / tex.Width;
         float v0 = sprite.Rect.Y / tex.Height, v1 = sprite.Rect.YMax / tex.Height;
-        var program = material is null ? null : _shaders.Find(material.Shader.Name);
         uint id = _textures.Prepare(tex);
         Begin(program, material);
         GpuDraw.Quad(id, Corner(x0, y0, m), Corner(x1, y0, m), Corner(x1, y1, m), Corner(x0, y1, m), u0, v0, u1, v1, tint);
@@ -159,6 +161,7 @@ internal sealed class WorldPass
         // A mesh without a picture shows nothing (the reveal overlay between fills).
         if (material.MainTexture is null) return;
         var program = _shaders.Find(material.Shader.Name);
+        if (program is null && material.MainTexture.IsFullyTransparent) return;
         uint id = _textures.Prepare(material.MainTexture);
         Begin(program, material);
         GpuDraw.Mesh(id, mesh, r.Transform.LocalToWorld, tint);

@@ -66,6 +66,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotAtExit = options.ScreenshotAtExit,
             FontPath = FindFont(),
+            ShaderDirectory = ContentFolder("shaders"),
         });
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
@@ -116,6 +117,13 @@ public static class Program
         {
             return null;
         }
+    }
+
+    /// <summary>A folder of the content library (the game's shaders), or null when there is no library.</summary>
+    private static string? ContentFolder(string name)
+    {
+        try { return Path.Combine(ContentRoot.Find(), name); }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
     private static void Crashed(StoragePaths storage, Exception e, IReadOnlyList<string> args)

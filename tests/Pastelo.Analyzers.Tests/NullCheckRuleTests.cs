@@ -12,6 +12,7 @@ public sealed class NullCheckRuleTests
     private const string Prelude = """
         #nullable enable
         using Pastelo.Runtime;
+        using Pastelo.Runtime.Core;
         sealed class Probe : Component { public int N; public Probe? Next; public void Poke() { } }
         static class Sample
         {
@@ -23,7 +24,7 @@ public sealed class NullCheckRuleTests
     {
         var tree = CSharpSyntaxTree.ParseText(Prelude + body + "\n    }\n}\n");
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Append(typeof(Pastelo.Runtime.EngineObject).Assembly.Location)
+            .Append(typeof(Pastelo.Runtime.Core.EngineObject).Assembly.Location)
             .Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("probe", [tree], references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));

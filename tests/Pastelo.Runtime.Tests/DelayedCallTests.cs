@@ -146,7 +146,8 @@ public sealed class DelayedCallTests
         Tool? tool = null;
         Fixtures.Scenes(host,
             ("First", e => tool = e.CreateObject("Tool").AddComponent<Tool>()),
-            ("Second", _ => { }));
+            ("Second", _ => { }
+        ));
         tool!.Invoke("resetTool", 0.3f);
         host.Engine.Scenes.Load("Second");
         host.Step(10);

@@ -178,6 +178,38 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_press_and_release_in_one_frame_click_the_button_once()
+    {
+        var (host, j, _) = World();
+        using var _h = host;
+        var button = AddButton(host);
+        host.Down(W / 2f, H / 2f);
+        host.Up();
+        host.Step();
+        Assert.Equal(1, button.ClickCount);
+        host.Step(3);
+        Assert.Equal(1, button.ClickCount);
+        Assert.DoesNotContain(j.Lines, l => l.StartsWith("down:") || l.StartsWith("up:"));
+    }
+
+    [Fact]
+    public void A_graphic_off_a_ui_rectangle_is_neither_drawn_nor_hit_and_the_button_under_it_still_clicks()
+    {
+        var (host, _, _) = World();
+        using var _h = host;
+        var button = AddButton(host);
+        // Above the button in drawing order, but on a plain transform: it has no place on screen.
+        var stray = host.Engine.CreateObject("Stray", button.Transform);
+        stray.AddComponent<Image>();
+        Assert.DoesNotContain(UiDrawList.Collect(host.Engine), g => g.SceneObject == stray);
+        host.Down(W / 2f, H / 2f);
+        host.Up();
+        host.Step();
+        Assert.Equal(1, button.ClickCount);
+        Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Beside_the_button_the_world_takes_the_touch()
     {
         var (host, j, _) = World();

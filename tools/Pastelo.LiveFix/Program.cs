@@ -13,7 +13,7 @@ if (args.Length == 0)
     return 2;
 }
 var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-    .Append(typeof(Pastelo.Runtime.EngineObject).Assembly.Location)
+    .Append(typeof(Pastelo.Runtime.Core.EngineObject).Assembly.Location)
     .Select(p => MetadataReference.CreateFromFile(p)).ToList();
 var files = args.SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories))
     .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")).ToList();

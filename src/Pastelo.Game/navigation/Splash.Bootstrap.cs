@@ -8,7 +8,7 @@ namespace Wemble.Pastelo2;
 /// </summary>
 public sealed class Splash : Component
 {
-    public Pastelo.Runtime.SceneLoad? selectionScene;
+    public Pastelo.Runtime.Core.SceneLoad? selectionScene;
 
     protected override void Start()
     {

@@ -22,7 +22,7 @@ internal readonly ref struct SoftDisc : IDiscWriter
     private readonly float _r, _g, _b, _a;
     private readonly int _radius;
 
-    public SoftDisc(Span<byte> canvas, Span<byte> saved, Pastelo.Runtime.Color32 colour, int radius)
+    public SoftDisc(Span<byte> canvas, Span<byte> saved, Pastelo.Runtime.Graphics.Color32 colour, int radius)
     {
         _canvas = canvas;
         _saved = saved;

@@ -7,7 +7,7 @@ namespace Wemble.Pastelo2;
 
 /// <summary>
 /// Rows of the reveal gradient as if it had been resampled to side × side by
-/// <see cref="Pastelo.Runtime.TextureScaler"/>, byte for byte, made one row at a time for the columns a
+/// <see cref="Pastelo.Runtime.Graphics.TextureScaler"/>, byte for byte, made one row at a time for the columns a
 /// fill needs. Resampling the whole square first cost 35 ms and more on the first tap of every part
 /// (the square is twice the canvas side); a row costs only the pixels it lands on. The horizontal step
 /// of each source row is made once and kept while the output rows pass it, which gives the same floats

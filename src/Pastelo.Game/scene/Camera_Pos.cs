@@ -156,7 +156,7 @@ public class Camera_Pos : Component
     public void SaveForScreenSHot(int i)
     {
         if (i < 0 || i >= objects.Length || objects[i] is not { } renderer) return;
-        int painted = Layers.NameToLayer(PaintedLayer);
+        int painted = Engine.Layers.NameToLayer(PaintedLayer);
         if (painted < 0) return;
         SetLayer(renderer.SceneObject, painted);
 

@@ -29,28 +29,28 @@ public static class FigureBuilder
     }
 
     /// <summary>Content keys are offsets from the rest pose; the runtime's are values.</summary>
-    private static Pastelo.Runtime.AnimationClip Convert(ContentClip clip, Dictionary<string, Vector2> rest)
+    private static Pastelo.Runtime.Animation.AnimationClip Convert(ContentClip clip, Dictionary<string, Vector2> rest)
     {
-        var tracks = new List<Pastelo.Runtime.AnimationTrack>();
+        var tracks = new List<Pastelo.Runtime.Animation.AnimationTrack>();
         foreach (var t in clip.Tracks)
         {
             var at = rest.GetValueOrDefault(t.Target);
-            Pastelo.Runtime.AnimationTrack Track(Pastelo.Runtime.AnimatedProperty p, Func<Wemble.Pastelo2.Content.Keyframe, float> value) =>
-                new() { Path = t.Target, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Keyframe(k.Time, value(k))).ToArray() };
+            Pastelo.Runtime.Animation.AnimationTrack Track(Pastelo.Runtime.Animation.AnimatedProperty p, Func<Wemble.Pastelo2.Content.Keyframe, float> value) =>
+                new() { Path = t.Target, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {
                 case ContentProperty.Position:
-                    tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.PositionX, k => at.X + k.X));
-                    tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.PositionY, k => at.Y + k.Y));
+                    tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.PositionX, k => at.X + k.X));
+                    tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.PositionY, k => at.Y + k.Y));
                     break;
-                case ContentProperty.Rotation: tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.RotationZ, k => k.X)); break;
+                case ContentProperty.Rotation: tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.RotationZ, k => k.X)); break;
                 case ContentProperty.Scale:
-                    tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.ScaleX, k => k.X));
-                    tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.ScaleY, k => k.Y));
+                    tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.ScaleX, k => k.X));
+                    tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.ScaleY, k => k.Y));
                     break;
-                case ContentProperty.Alpha: tracks.Add(Track(Pastelo.Runtime.AnimatedProperty.Alpha, k => k.X)); break;
+                case ContentProperty.Alpha: tracks.Add(Track(Pastelo.Runtime.Animation.AnimatedProperty.Alpha, k => k.X)); break;
             }
         }
-        return new Pastelo.Runtime.AnimationClip { Name = clip.Name, Length = clip.Length, Loop = clip.Loop, Tracks = tracks };
+        return new Pastelo.Runtime.Animation.AnimationClip { Name = clip.Name, Length = clip.Length, Loop = clip.Loop, Tracks = tracks };
     }
 }

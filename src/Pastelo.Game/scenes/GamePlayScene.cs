@@ -31,18 +31,18 @@ public static class GamePlayScene
         public const string EventSystem = "EventSystem";
     }
 
-    public static void DefineLayers()
+    public static void DefineLayers(Engine engine)
     {
-        Layers.Define(PaintingLayer, "Painting");
-        Layers.Define(PaintedLayer, Camera_Pos.PaintedLayer);
+        engine.Layers.Define(PaintingLayer, "Painting");
+        engine.Layers.Define(PaintedLayer, Camera_Pos.PaintedLayer);
         // The character's sprites sit below the canvases; once the outline is done its line sprites move
         // up to "Default", above the inner parts' colours.
-        SortingLayers.SetOrder(Camera_Pos.PaintedLayer, "Default");
+        engine.SortingLayers.SetOrder(Camera_Pos.PaintedLayer, "Default");
     }
 
     public static void Build(Engine engine, GameAssets assets, GameStartOptions options)
     {
-        DefineLayers();
+        DefineLayers(engine);
         EnsureCharacter(engine, assets, options);
 
         var mainCam = engine.CreateObject(Names.MainCamera);

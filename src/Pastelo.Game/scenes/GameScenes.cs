@@ -30,7 +30,7 @@ public static class GameScenes
         splash.isTablet = splash.ClassifyTablet(engine.Screen.Width, engine.Screen.Height);
         var assets = GameAssets.Open(options.ContentRoot, engine.Log);
         GameServices.Attach(engine, assets);
-        GamePlayScene.DefineLayers();
+        GamePlayScene.DefineLayers(engine);
         // Build order: the bootstrap opens index 1, the start-up screen; the others are loaded by name.
         if (options.SelectionScreens)
         {

@@ -69,14 +69,14 @@ public static class MainSelectionScene
         var frame = ScreenUi.Picture(engine, o.Transform, "Frame", ScreenUi.Art(assets, "mode_button"), new Vector2(ButtonSize, ButtonSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
         frame.RaycastTarget = false;
         var anim = frame.SceneObject.AddComponent<Animator>();
-        anim.States["selected"] = new Pastelo.Runtime.AnimationClip
+        anim.States["selected"] = new Pastelo.Runtime.Animation.AnimationClip
         {
             Name = "selected",
             Length = 0.6f,
             Tracks =
             {
-                new Pastelo.Runtime.AnimationTrack { Path = "", Property = Pastelo.Runtime.AnimatedProperty.ScaleX, Keys = [new(0, 1), new(0.2f, 1.2f), new(0.4f, 0.95f), new(0.6f, 1.1f)] },
-                new Pastelo.Runtime.AnimationTrack { Path = "", Property = Pastelo.Runtime.AnimatedProperty.ScaleY, Keys = [new(0, 1), new(0.2f, 1.2f), new(0.4f, 0.95f), new(0.6f, 1.1f)] },
+                new Pastelo.Runtime.Animation.AnimationTrack { Path = "", Property = Pastelo.Runtime.Animation.AnimatedProperty.ScaleX, Keys = [new(0, 1), new(0.2f, 1.2f), new(0.4f, 0.95f), new(0.6f, 1.1f)] },
+                new Pastelo.Runtime.Animation.AnimationTrack { Path = "", Property = Pastelo.Runtime.Animation.AnimatedProperty.ScaleY, Keys = [new(0, 1), new(0.2f, 1.2f), new(0.4f, 0.95f), new(0.6f, 1.1f)] },
             },
         };
         var icon = ScreenUi.Sprite(assets, mode.Icon);

@@ -18,7 +18,7 @@ public static class ScreenUi
     public static Sprite? Sprite(GameAssets assets, string relative)
     {
         var t = assets.Texture(relative);
-        return t == null ? null : Pastelo.Runtime.Sprite.Create(t);
+        return t == null ? null : Pastelo.Runtime.Graphics.Sprite.Create(t);
     }
 
     /// <summary>The camera that clears the window (and sees the world objects of a screen).</summary>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Animation;
 
 /// <summary>
 /// Plays named states, each a keyframed clip, on its object and children. Events call a method by

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>
 /// Plays clips. Time is kept by the engine, so a source behaves the same with or without a sound

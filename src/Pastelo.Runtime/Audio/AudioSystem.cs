@@ -1,14 +1,4 @@
-namespace Pastelo.Runtime;
-
-/// <summary>What a sound device offers; the headless host has none and everything keeps time silently.</summary>
-public interface IAudioDevice
-{
-    int Play(AudioClip clip, float volume, bool loop);
-    void Stop(int voice);
-    void SetVolume(int voice, float volume);
-    float MasterVolume { get; set; }
-    void Update();
-}
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>Keeps every source's time and hands playback to the device when there is one.</summary>
 public sealed class AudioSystem
@@ -73,7 +63,7 @@ public sealed class AudioSystem
         foreach (var s in _engine.Registry.AudioSources)
         {
             if (s.IsDestroyed) continue;
-            if (s.OneShots.Count > 0) s.OneShots.RemoveAll(o => o.Ends <= now);
+            if (s.OneShots.Count > 0) DropEnded(s.OneShots, now);
             if (!s.IsPlaying || s.Clip is null) continue;
             s.Time += dt;
             if (s.Time < s.Clip.Length) continue;
@@ -87,5 +77,14 @@ public sealed class AudioSystem
             }
         }
         Device?.Update();
+    }
+
+    // A loop, not RemoveAll with a lambda: the lambda's capture of the time was allocated every frame.
+    private static void DropEnded(List<(int Voice, double Ends, float Scale)> shots, double now)
+    {
+        int kept = 0;
+        for (int i = 0; i < shots.Count; i++)
+            if (shots[i].Ends > now) shots[kept++] = shots[i];
+        shots.RemoveRange(kept, shots.Count - kept);
     }
 }

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Game time, advanced by the host: real frame time in the window, a fixed step headless.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks in the frame order of the

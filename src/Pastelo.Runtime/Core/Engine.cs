@@ -1,7 +1,7 @@
 using Pastelo.Runtime.Tweening;
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// One game world: scenes, time, input, and the services the game reads. The host advances it with
@@ -13,6 +13,10 @@ public sealed class Engine
     private SceneObject? _pointerTarget;
     private Button? _pressedButton;
     private readonly List<Graphic> _uiHitList = new();
+    private readonly List<Component> _pointerBuffer = new();
+    private readonly List<Camera> _hitCameras = new();
+    private readonly Action<Exception> _reportTweenException;
+    internal readonly List<Canvas> UiRootCanvases = new();
 
     public Clock Time { get; } = new();
     public Pointer Pointer { get; } = new();
@@ -26,7 +30,13 @@ public sealed class Engine
     public Invoker Invoker { get; }
     public TweenSet Tweens { get; } = new();
     public Resources Resources { get; } = new();
-    public Physics Physics { get; }
+    public global::Pastelo.Runtime.Physics.Physics Physics { get; }
+    /// <summary>This engine's object layers by name (the built-in ones and the game's).</summary>
+    public LayerTable Layers { get; } = new();
+    public SortingLayerTable SortingLayers { get; } = new();
+    public ShaderTable Shaders { get; } = new();
+    /// <summary>Whether each frame needs drawing; the platforms ask it before they draw.</summary>
+    public FrameScheduler Frames { get; }
     public AudioSystem Audio { get; }
     public IPlatform Platform { get; }
     public int TargetFrameRate { get; set; } = 60;
@@ -52,8 +62,11 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Invoker = new Invoker(this);
-        Physics = new Physics(this);
+        Physics = new global::Pastelo.Runtime.Physics.Physics(this);
         Audio = new AudioSystem(this, platform.AudioDevice);
+        Frames = new FrameScheduler(this);
+        _reportTweenException = e => ReportException(e, null);
+        Scenes.Loaded += _ => Frames.Invalidate();
     }
 
     public long SystemMemoryMB => Platform.SystemMemoryMB;
@@ -187,7 +200,18 @@ public sealed class Engine
     public IReadOnlyList<Renderer> Renderers => Registry.Renderers;
     public IReadOnlyList<Canvas> Canvases => Registry.Canvases;
 
-    public void UnloadUnusedAssets() => Resources.UnloadUnused();
+    /// <summary>
+    /// Releases what no live object uses: the cached copies of lazily loaded assets, and the platform's own
+    /// copies (GPU textures, decoded sounds) of textures and clips, which it makes again when next drawn
+    /// or played. Called after large changes (a scene or a character left behind).
+    /// </summary>
+    public void UnloadUnusedAssets()
+    {
+        var use = AssetUse.Of(Registry);
+        int cached = Resources.UnloadUnused(use);
+        int host = Platform.ReleaseUnused(use);
+        Log.Info($"Unused assets released: {cached} cached, {host} platform copies ({use.Count} in use)");
+    }
 
     public void OpenUrl(string url) => Platform.OpenUrl(url);
 
@@ -197,6 +221,7 @@ public sealed class Engine
     public void Step(float dt)
     {
         Time.Advance(dt);
+        Frames.BeginFrame();
         Pointer.BeginFrame();
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
@@ -204,7 +229,7 @@ public sealed class Engine
         ForEachLive(static c => c.Update());
         Routines.ResumeFrame();
         Invoker.RunDue();
-        Tweens.Advance(Time.DeltaTime, e => ReportException(e, null));
+        Tweens.Advance(Time.DeltaTime, _reportTweenException);
         ForEachLive(static c => c.LateUpdate());
         Audio.Advance(Time.UnscaledDeltaTime);
         Platform.Render(this);
@@ -231,27 +256,49 @@ public sealed class Engine
         {
             _pressedButton = UiHit(Pointer.Position, out bool blocked);
             if (!blocked) _pointerTarget = WorldHit(Pointer.Position);
-            if (_pointerTarget is not null)
-                foreach (var c in _pointerTarget.ComponentList.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Safe(c, static x => x.OnPointerDown());
+            if (_pointerTarget is not null) CallPointerHooks(_pointerTarget, down: true);
         }
         if (Pointer.Ended)
         {
-            if (_pointerTarget is { } target && !target.IsDestroyed)
-                foreach (var c in target.ComponentList.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Safe(c, static x => x.OnPointerUp());
+            if (_pointerTarget is { } target && !target.IsDestroyed) CallPointerHooks(target, down: false);
             _pointerTarget = null;
             if (_pressedButton is { } b && !b.IsDestroyed && b.IsActiveAndEnabled && UiHit(Pointer.Position, out _) == b && UiInputOn) b.Click();
             _pressedButton = null;
         }
     }
 
+    // Hooks may add or remove components: walk a copy, kept between frames.
+    private void CallPointerHooks(SceneObject target, bool down)
+    {
+        var list = _pointerBuffer;
+        list.Clear();
+        list.AddRange(target.ComponentList);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (down) Lifecycle.Safe(c, static x => x.OnPointerDown());
+            else Lifecycle.Safe(c, static x => x.OnPointerUp());
+        }
+        list.Clear();
+    }
+
     private SceneObject? WorldHit(System.Numerics.Vector2 screen)
     {
-        // Cameras drawn last (highest depth) are in front.
+        // Cameras drawn last (highest depth) are in front; equal depths keep creation order.
+        var cams = _hitCameras;
+        cams.Clear();
+        cams.AddRange(Registry.Cameras);
+        for (int i = 1; i < cams.Count; i++)
+        {
+            var item = cams[i];
+            int j = i - 1;
+            while (j >= 0 && cams[j].Depth < item.Depth) { cams[j + 1] = cams[j]; j--; }
+            cams[j + 1] = item;
+        }
         Camera? best = null;
         RaycastHit bestHit = default;
-        foreach (var cam in Registry.Cameras.OrderByDescending(c => c.Depth))
+        foreach (var cam in cams)
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, cam.CullingMask))
@@ -261,6 +308,7 @@ public sealed class Engine
                 break;
             }
         }
+        cams.Clear();
         return best is null ? null : bestHit.Collider?.SceneObject;
     }
 

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Base of everything the engine owns. A destroyed object compares equal to null from the

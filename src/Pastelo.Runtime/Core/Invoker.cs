@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Delayed calls of a component's parameterless method by its name.</summary>
 public sealed class Invoker
@@ -58,6 +58,4 @@ public sealed class Invoker
             catch (TargetInvocationException t) { _engine.ReportException(t.InnerException ?? t, e.Target); }
         }
     }
-
-    internal void DropDestroyed() => _entries.RemoveAll(static e => e.Target.IsDestroyed);
 }

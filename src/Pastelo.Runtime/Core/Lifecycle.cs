@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Runs the creation, activation, start and destruction hooks. Objects built by a scene builder or by

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Finds a parameterless instance method by name, private ones of base classes included.</summary>
 internal static class MethodByName

@@ -1,6 +1,6 @@
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Every live component, with typed lists for the kinds the engine walks each frame.</summary>
 internal sealed class Registry

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Assets and templates by path. Templates are object hierarchies outside every scene; instantiating
@@ -29,10 +29,19 @@ public sealed class Resources
 
     public IEnumerable<string> Paths => _items.Keys.Concat(_lazy.Keys).Distinct();
 
-    /// <summary>Forgets loaded copies of lazy assets nobody holds a path to; they are made again on the next load.</summary>
-    public void UnloadUnused()
+    /// <summary>
+    /// Forgets the loaded copies of lazy assets that no live object uses (they are made again on the next
+    /// load); a copy still in use stays, so a later load gets the same object, not a second copy.
+    /// </summary>
+    public int UnloadUnused(AssetUse use)
     {
+        int released = 0;
         foreach (var key in _lazy.Keys)
-            if (_items.TryGetValue(key, out var v) && v is not SceneObject) _items.Remove(key);
+        {
+            if (!_items.TryGetValue(key, out var v) || v is SceneObject || use.IsUsed(v)) continue;
+            _items.Remove(key);
+            released++;
+        }
+        return released;
     }
 }

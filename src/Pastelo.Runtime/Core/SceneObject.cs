@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>An object in a scene: a transform, a list of components, an active flag, a layer and a tag.</summary>
 public sealed class SceneObject : EngineObject

@@ -1,38 +1,4 @@
-namespace Pastelo.Runtime;
-
-/// <summary>A loaded scene: its name, build index and root objects.</summary>
-public sealed class Scene
-{
-    internal readonly List<SceneObject> Roots = new();
-
-    public string Name { get; }
-    public int BuildIndex { get; }
-    public bool IsLoaded { get; internal set; } = true;
-
-    internal Scene(string name, int buildIndex)
-    {
-        Name = name;
-        BuildIndex = buildIndex;
-    }
-
-    public IReadOnlyList<SceneObject> RootObjects => Roots;
-}
-
-/// <summary>An asynchronous scene load; done once the new scene is built.</summary>
-public sealed class SceneLoad
-{
-    public string SceneName { get; }
-    public bool IsDone { get; internal set; }
-    public event Action<SceneLoad>? Completed;
-
-    internal SceneLoad(string name) => SceneName = name;
-
-    internal void Finish()
-    {
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
+namespace Pastelo.Runtime.Core;
 
 /// <summary>
 /// Scenes are C# builders registered in build order. Loading one destroys every object not marked to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Core;
 
 /// <summary>Position, rotation and scale relative to the parent; world values are derived on demand.</summary>
 public class Transform : Component

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A colour with float channels 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
@@ -32,10 +32,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             _ => new Color(v, p, q),
         };
     }
-}
-
-/// <summary>A colour with byte channels, the layout of texture memory.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A)
-{
-    public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
 }

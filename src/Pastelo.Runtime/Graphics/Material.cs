@@ -1,30 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace Pastelo.Runtime;
-
-/// <summary>A named shader and the property names it declares; the host maps the name to a GPU program.</summary>
-public sealed class Shader
-{
-    private static readonly ConcurrentDictionary<string, Shader> Known = new();
-
-    public string Name { get; }
-    public IReadOnlySet<string> Properties { get; }
-
-    private Shader(string name, IEnumerable<string> properties)
-    {
-        Name = name;
-        Properties = new HashSet<string>(properties);
-    }
-
-    /// <summary>Declares a shader once; declaring it again returns the first declaration.</summary>
-    public static Shader Define(string name, params string[] properties) => Known.GetOrAdd(name, n => new Shader(n, properties));
-
-    public static Shader? Find(string name) => Known.TryGetValue(name, out var s) ? s : null;
-
-    /// <summary>The plain textured shader: a main texture tinted by a colour.</summary>
-    public static Shader Unlit => Define("Pastelo/Unlit", "_MainTex", "_Color");
-}
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Shader properties by name (or by the id of a name).</summary>
 public sealed class Material : EngineObject
@@ -100,4 +77,22 @@ public sealed class Material : EngineObject
     public Color GetColor(int id) => _colors.TryGetValue(id, out var c) ? c : Color.White;
     public void SetColor(string name, Color c) => SetColor(PropertyToID(name), c);
     public void SetColor(int id, Color c) => _colors[id] = c;
+
+    internal void AddTexturesTo(HashSet<object> into)
+    {
+        foreach (var t in _textures.Values)
+            if (t is not null) into.Add(t);
+    }
+
+    /// <summary>Adds what this material makes a frame look like: its values and its textures' contents.</summary>
+    internal void AddTo(ref FrameHash h)
+    {
+        h.Add(this);
+        h.Add(Shader);
+        // Values, not a count of writes: game code sets the same value every frame.
+        foreach (var (id, f) in _floats) { h.Add(id); h.Add(f); }
+        foreach (var (id, v) in _vectors) { h.Add(id); h.Add(v); }
+        foreach (var (id, c) in _colors) { h.Add(id); h.Add(c); }
+        foreach (var (id, t) in _textures) { h.Add(id); FrameScheduler.AddTexture(ref h, t); }
+    }
 }

@@ -1,13 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
-
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
-{
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
-    public Vector3 Size => Extents * 2;
-}
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Triangles with positions, texture coordinates, normals and tangents.</summary>
 public sealed class Mesh : EngineObject

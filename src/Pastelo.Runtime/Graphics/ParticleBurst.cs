@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A burst of small coloured particles that fly out and fade; enough for celebration effects.</summary>
 public sealed class ParticleBurst : Component

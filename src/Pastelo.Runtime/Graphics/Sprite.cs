@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>A rectangle of a texture with a pivot, drawn at a number of pixels per world unit.</summary>
 public sealed class Sprite : EngineObject

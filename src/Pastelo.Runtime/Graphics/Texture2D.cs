@@ -1,8 +1,4 @@
-namespace Pastelo.Runtime;
-
-public enum FilterMode { Point, Bilinear }
-
-public enum WrapMode { Clamp, Repeat, Mirror }
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// An RGBA texture kept as bytes, row 0 at the bottom (v = 0). Writes mark a dirty rectangle; the host
@@ -20,6 +16,45 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>Bumped on every change of size; hosts re-create their GPU copy then.</summary>
     public int Generation { get; private set; }
+
+    /// <summary>Bumped whenever pixels are marked changed; tells the frame scheduler the picture moved on.</summary>
+    public int ContentVersion { get; private set; }
+
+    private int _transparencyCheckedAt = -1;
+    private int _transparencyCheckedGeneration = -1;
+    private bool _transparent;
+
+    /// <summary>
+    /// Every pixel has alpha 0 (a layer nobody painted yet). Hosts skip drawing such a texture: on a software
+    /// renderer each full-size blank layer costs as much as a visible one. Checked again after each change.
+    /// </summary>
+    public bool IsFullyTransparent
+    {
+        get
+        {
+            if (_transparencyCheckedAt == ContentVersion && _transparencyCheckedGeneration == Generation) return _transparent;
+            _transparencyCheckedAt = ContentVersion;
+            _transparencyCheckedGeneration = Generation;
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_data.AsSpan(0, Width * Height * 4));
+            uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+            _transparent = true;
+            int i = 0;
+            if (System.Numerics.Vector.IsHardwareAccelerated)
+            {
+                var mask = new System.Numerics.Vector<uint>(alpha);
+                int n = System.Numerics.Vector<uint>.Count;
+                for (; i + n <= pixels.Length; i += n)
+                    if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(pixels.Slice(i, n)) & mask, System.Numerics.Vector<uint>.Zero))
+                    {
+                        _transparent = false;
+                        return false;
+                    }
+            }
+            for (; i < pixels.Length; i++)
+                if ((pixels[i] & alpha) != 0) { _transparent = false; break; }
+            return _transparent;
+        }
+    }
 
     /// <summary>Opaque handle of the host's GPU copy.</summary>
     public object? HostHandle { get; set; }
@@ -57,11 +92,20 @@ public sealed class Texture2D : EngineObject
             Buffer.BlockCopy(source, o, _data, o, rowBytes);
         }
         _dirty = _dirty.Union(region);
+        ContentVersion++;
     }
 
-    public void Apply() => _dirty = new RectInt(0, 0, Width, Height);
+    public void Apply()
+    {
+        _dirty = new RectInt(0, 0, Width, Height);
+        ContentVersion++;
+    }
 
-    public void Apply(RectInt region) => _dirty = _dirty.Union(region.ClampTo(Width, Height));
+    public void Apply(RectInt region)
+    {
+        _dirty = _dirty.Union(region.ClampTo(Width, Height));
+        ContentVersion++;
+    }
 
     public RectInt DirtyRect => _dirty;
 

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// "Draw a texture scaled into a render target and read it back", done on the CPU so the window and

@@ -4,7 +4,8 @@ namespace Pastelo.Runtime.Headless;
 
 /// <summary>
 /// A host without a window or a sound card. "Drawing" takes each visible texture's changed rectangle
-/// as the window would upload it, so tests can check what reaches the screen.
+/// as the window would upload it, so tests can check what reaches the screen; like the window, it draws
+/// only the frames the engine's <see cref="FrameScheduler"/> asks for.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform, IDesktopShell
 {
@@ -18,13 +19,17 @@ public sealed class HeadlessPlatform : IPlatform, IDesktopShell
     public List<string> OpenedFolders { get; } = new();
     private readonly List<Graphic> _graphics = new();
 
+    /// <summary>Called once a frame; only frames the scheduler lets through "draw" (take their uploads).</summary>
     public void Render(Engine engine)
     {
         FramesRendered++;
         UploadsLastFrame.Clear();
         UploadedBytesLastFrame = 0;
-        foreach (var r in engine.Renderers)
+        if (!engine.Frames.ShouldDraw()) return;
+        var renderers = engine.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var tex = r switch
             {
@@ -34,8 +39,12 @@ public sealed class HeadlessPlatform : IPlatform, IDesktopShell
             Upload(tex);
         }
         UiDrawList.Collect(engine, _graphics);
-        foreach (var g in _graphics)
-            Upload(g switch { Image i => i.Sprite?.Texture, RawImage ri => ri.Texture, _ => null });
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            var g = _graphics[i];
+            Upload(g switch { Image im => im.Sprite?.Texture, RawImage ri => ri.Texture, _ => null });
+        }
+        _graphics.Clear();
     }
 
     private void Upload(Texture2D? tex)

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>A shape that touches and rays can hit.</summary>
 public abstract class Collider : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>Outer outlines of pixel regions, walked along the pixels' edges, and their simplification.</summary>
 public static class ContourTracer

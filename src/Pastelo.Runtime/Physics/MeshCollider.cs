@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>Ray casts against a mesh in world space; a hit carries the interpolated texture coordinate.</summary>
 public sealed class MeshCollider : Collider

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>Ray casts against every enabled collider on an active object of the loaded scenes.</summary>
 public sealed class Physics

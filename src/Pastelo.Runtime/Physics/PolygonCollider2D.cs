@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Physics;
 
 /// <summary>
 /// A flat polygon outline. Added to an object with a sprite, it fits its first path to the outer edge

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>The one random source of a run; seeding it replays the run.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>
 /// Plain GET requests over https only, with a timeout and a cap on the body size; anything else is a

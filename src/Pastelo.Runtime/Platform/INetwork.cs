@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>The body of a fetched address, or why there is none.</summary>
 public sealed record NetworkResponse(bool Ok, byte[] Body, string? Error)

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>What a host (window or headless) gives the engine.</summary>
 public interface IPlatform
@@ -9,14 +9,6 @@ public interface IPlatform
     /// <summary>Draws the frame: world cameras, then UI canvases.</summary>
     void Render(Engine engine);
     void OpenUrl(string url);
-}
-
-public sealed class EngineOptions
-{
-    public int? Seed { get; init; }
-    public StoragePaths? Storage { get; init; }
-    public bool LogEnabled { get; init; }
-    public TextWriter? LogWriter { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
+    /// <summary>Frees the platform's copies of textures and clips nobody uses; returns how many. None by default.</summary>
+    int ReleaseUnused(AssetUse use) => 0;
 }

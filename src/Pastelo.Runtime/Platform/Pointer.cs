@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>
 /// The primary pointer (mouse button or first finger). Hosts report events; each frame sees whether the

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>Notes every address asked for, then passes the request on (or refuses it when there is nothing behind).</summary>
 public sealed class RecordingNetwork(INetwork? inner = null) : INetwork

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>Screen size as the game sees it; the host reports resizes.</summary>
 public sealed class ScreenInfo

@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Pastelo.Runtime.Tweening;
 
-public enum TweenState { Waiting, Running, Complete, Killed }
-
-public enum LoopType { Restart, Yoyo }
-
 /// <summary>
 /// A value animation. It captures its start value when its delay has passed, advances once per frame
 /// in the tween phase, and runs its completion callback after all tweens of that frame were advanced.
@@ -86,78 +82,4 @@ public abstract class Tween
 
     protected abstract void Begin();
     protected abstract void Apply(float t);
-}
-
-public sealed class FloatTween(object target, float duration, Func<float> get, Action<float> set, float end) : Tween(target, duration)
-{
-    private float _start;
-    protected override void Begin() => _start = get();
-    // The end value exactly: a camera or an alpha compared with its target must match once the tween is done.
-    protected override void Apply(float t) => set(t >= 1f ? end : _start + (end - _start) * t);
-}
-
-public sealed class Vector2Tween(object target, float duration, Func<Vector2> get, Action<Vector2> set, Vector2 end) : Tween(target, duration)
-{
-    private Vector2 _start;
-    protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(t >= 1f ? end : Vector2.Lerp(_start, end, t));
-}
-
-public sealed class Vector3Tween(object target, float duration, Func<Vector3> get, Action<Vector3> set, Vector3 end) : Tween(target, duration)
-{
-    private Vector3 _start;
-    protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(t >= 1f ? end : Vector3.Lerp(_start, end, t));
-}
-
-public sealed class ColorTween(object target, float duration, Func<Color> get, Action<Color> set, Color end) : Tween(target, duration)
-{
-    private Color _start;
-    protected override void Begin() => _start = get();
-    protected override void Apply(float t) => set(t >= 1f ? end : Color.Lerp(_start, end, t));
-}
-
-/// <summary>Moves through the points in order at constant speed along the path.</summary>
-public sealed class PathTween : Tween
-{
-    private readonly Transform _transform;
-    private readonly Vector3[] _points;
-    private readonly float[] _cumulative;
-
-    public PathTween(Transform transform, Vector3[] points, float duration) : base(transform, duration)
-    {
-        _transform = transform;
-        _points = points;
-        _cumulative = new float[points.Length + 1];
-    }
-
-    protected override void Begin()
-    {
-        var prev = _transform.Position;
-        _cumulative[0] = 0;
-        for (int i = 0; i < _points.Length; i++)
-        {
-            _cumulative[i + 1] = _cumulative[i] + Vector3.Distance(prev, _points[i]);
-            prev = _points[i];
-        }
-        _start = _transform.Position;
-    }
-
-    private Vector3 _start;
-
-    protected override void Apply(float t)
-    {
-        if (_points.Length == 0) return;
-        float total = _cumulative[^1];
-        float d = total * t;
-        for (int i = 0; i < _points.Length; i++)
-        {
-            if (d > _cumulative[i + 1] && i < _points.Length - 1) continue;
-            var from = i == 0 ? _start : _points[i - 1];
-            float seg = _cumulative[i + 1] - _cumulative[i];
-            float f = seg <= 0 ? 1 : Math.Clamp((d - _cumulative[i]) / seg, 0, 1);
-            _transform.Position = Vector3.Lerp(from, _points[i], f);
-            return;
-        }
-    }
 }

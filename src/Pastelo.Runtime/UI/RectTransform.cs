@@ -2,7 +2,7 @@ using System.Numerics;
 
 using Pastelo.Runtime.UI;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.UI;
 
 /// <summary>
 /// A UI rectangle: anchors in the parent's rectangle, a pivot, an anchored position and a size delta,

@@ -1,10 +1,11 @@
 namespace Pastelo.Runtime.UI;
 
-/// <summary>UI graphics in drawing order: canvases by sorting order, then each canvas depth first.</summary>
+/// <summary>
+/// UI graphics in drawing order: canvases by sorting order, then each canvas depth first. The one order
+/// both the window's UI pass and the pointer's hit test use, so what is hit is what is seen.
+/// </summary>
 public static class UiDrawList
 {
-    [ThreadStatic] private static List<Canvas>? _roots;
-
     public static List<Graphic> Collect(Engine engine)
     {
         var result = new List<Graphic>();
@@ -16,20 +17,34 @@ public static class UiDrawList
     public static void Collect(Engine engine, List<Graphic> into)
     {
         into.Clear();
-        var roots = _roots ??= new List<Canvas>();
+        var roots = engine.UiRootCanvases;
+        RootCanvases(engine, roots);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].SceneObject, into);
         roots.Clear();
-        foreach (var c in engine.Canvases)
-            if (c.IsActiveAndEnabled && !UnderCanvas(c.Transform)) roots.Add(c);
-        // Stable insertion sort: a handful of canvases, and equal orders keep their creation order.
-        for (int i = 1; i < roots.Count; i++)
-        {
-            var item = roots[i];
-            int j = i - 1;
-            while (j >= 0 && roots[j].SortingOrder > item.SortingOrder) { roots[j + 1] = roots[j]; j--; }
-            roots[j + 1] = item;
-        }
-        foreach (var canvas in roots) Walk(canvas.SceneObject, into);
     }
+
+    /// <summary>The drawn root canvases (not below another canvas) by sorting order, into a list the caller keeps.</summary>
+    public static void RootCanvases(Engine engine, List<Canvas> into)
+    {
+        into.Clear();
+        var all = engine.Registry.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsActiveAndEnabled && !UnderCanvas(c.Transform)) into.Add(c);
+        }
+        // Stable insertion sort: a handful of canvases, and equal orders keep their creation order.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var item = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > item.SortingOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = item;
+        }
+    }
+
+    /// <summary>The graphics of one canvas's subtree, depth first, appended to the list.</summary>
+    public static void CollectCanvas(Canvas canvas, List<Graphic> into) => Walk(canvas.SceneObject, into);
 
     // A canvas anywhere below another is drawn with it, not a second time on its own.
     private static bool UnderCanvas(Transform t)
@@ -39,12 +54,15 @@ public static class UiDrawList
         return false;
     }
 
+    // Only graphics on a UI rectangle have a place on screen; others are neither drawn nor hit.
     private static void Walk(SceneObject o, List<Graphic> into)
     {
         if (!o.ActiveSelf) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed) into.Add(g);
-        foreach (var child in o.Transform.Children) Walk(child.SceneObject, into);
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.Transform is RectTransform) into.Add(g);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, into);
     }
 
     /// <summary>No canvas group above it switches input off or hides it fully.</summary>

@@ -17,7 +17,7 @@ public sealed class CameraPosTests : IDisposable
     public CameraPosTests()
     {
         PasteloGame.Attach(E);
-        GamePlayScene.DefineLayers();
+        GamePlayScene.DefineLayers(E);
         var template = _template = E.CreateTemplate("Kite");
         var cp = template.AddComponent<Camera_Pos>();
         var outlines = new List<Transform>();
@@ -155,7 +155,7 @@ public sealed class CameraPosTests : IDisposable
     {
         _cp.SaveForScreenSHot(2);
         var t = _cp.objects[2]!.Transform;
-        int painted = Layers.NameToLayer(Camera_Pos.PaintedLayer);
+        int painted = E.Layers.NameToLayer(Camera_Pos.PaintedLayer);
         Assert.Equal(painted, t.SceneObject.Layer);
         Assert.All(t.Children, c => Assert.Equal(painted, c.SceneObject.Layer));
         Assert.NotEqual(painted, _cp.objects[1]!.SceneObject.Layer);

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Pastelo.Runtime;
+using Pastelo.Runtime.Headless;
+using Wemble.Pastelo2;
+using Wemble.Pastelo2.Content;
+
+namespace Pastelo.Bench;
+
+/// <summary>
+/// Whole engine frames (<see cref="Engine.Step"/>: hooks, routines, tweens, drawing on the headless host)
+/// of the real colouring scene on the real content at 1792 × 1008: idle, and with a finger painting
+/// along the outline. Both must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class EngineFrameBenchmarks : IWorkReport
+{
+    private const float Step = 1f / 60f;
+
+    private HeadlessHost _host = null!;
+    private Vector2[] _path = [];
+    private int _at;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        _host = new HeadlessHost(1792, 1008);
+        var e = _host.Engine;
+        GameScenes.RegisterAll(e, new GameStartOptions { ContentRoot = ContentRoot.Find(null, AppContext.BaseDirectory) });
+        e.Scenes.LoadNow(GameScenes.GamePlay);
+        if (!_host.StepUntil(() => Outline(e) is { } o && !o.SetNextCanvas && !o.isGoingForward && !o.LoadNextImage && o.pixels.Length > 0, 1200))
+            throw new InvalidOperationException("The colouring scene did not become paintable");
+        _path = LinePoints(Outline(e)!);
+        // Past the scene's opening motion and the first hint, so "idle" is the resting state.
+        _host.StepSeconds(8);
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => _host.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => _host.Engine.Step(Step);
+
+    /// <summary>A frame with the finger held and moved to the next point along the picture's line.</summary>
+    [Benchmark]
+    public void PaintingFrame()
+    {
+        var p = _path[_at++ % _path.Length];
+        if (_at == 1) _host.Down(p.X, p.Y);
+        else _host.Move(p.X, p.Y);
+        _host.Engine.Step(Step);
+    }
+
+    public string DescribeWork()
+    {
+        SetUp();
+        try
+        {
+            long idle = BytesPerFrame(IdleFrame);
+            long drawnBefore = _host.Engine.Frames.FramesDrawn;
+            for (int i = 0; i < 120; i++) IdleFrame();
+            long idleDrawn = _host.Engine.Frames.FramesDrawn - drawnBefore;
+            PaintingFrame();
+            long painting = BytesPerFrame(PaintingFrame);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B); idle frames drawn: {idleDrawn} of 120");
+        }
+        finally { CleanUp(); }
+    }
+
+    private static long BytesPerFrame(Action frame)
+    {
+        const int Frames = 300;
+        for (int i = 0; i < 30; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+    }
+
+    private static HuevoraManager? Outline(Engine e) =>
+        e.Find(GamePlayScene.Names.OutlineCanvas) is { } o ? o.GetComponent<HuevoraManager>() : null;
+
+    /// <summary>Screen points over the dark line of the picture on show, a few pixels apart.</summary>
+    private static Vector2[] LinePoints(HuevoraManager canvas)
+    {
+        var mesh = canvas.GetComponent<MeshFilter>()!.Mesh!;
+        var m = canvas.Transform.LocalToWorld;
+        var bl = Vector3.Transform(mesh.Vertices[0], m);
+        var tr = Vector3.Transform(mesh.Vertices[2], m);
+        var cam = canvas.CurrentCam!;
+        var points = new List<Vector2>();
+        var px = canvas.clearPixels;
+        int w = canvas.texWidth, h = canvas.texHeight;
+        for (int y = 0; y < h; y += 16)
+            for (int x = 0; x < w; x += 4)
+            {
+                int o = (x + y * w) * 4;
+                if (px[o + 3] != 255 || px[o] > 50 || px[o + 1] > 50 || px[o + 2] > 50) continue;
+                var world = new Vector3(bl.X + (tr.X - bl.X) * (x + 0.5f) / w, bl.Y + (tr.Y - bl.Y) * (y + 0.5f) / h, bl.Z);
+                var s = cam.WorldToScreenPoint(world);
+                points.Add(new Vector2(s.X, s.Y));
+                break;
+            }
+        if (points.Count == 0) throw new InvalidOperationException("The picture has no dark line");
+        return points.ToArray();
+    }
+}

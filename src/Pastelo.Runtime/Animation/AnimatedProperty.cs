@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.Animation;
+
+public enum AnimatedProperty { PositionX, PositionY, PositionZ, RotationZ, ScaleX, ScaleY, Alpha, Active, Sprite }

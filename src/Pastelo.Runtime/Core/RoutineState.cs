@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.Core;
+
+public enum RoutineState { Running, Complete, Stopped }

@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.Graphics;
+
+public enum FilterMode { Point, Bilinear }

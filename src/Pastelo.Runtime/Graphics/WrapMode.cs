@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.Graphics;
+
+public enum WrapMode { Clamp, Repeat, Mirror }

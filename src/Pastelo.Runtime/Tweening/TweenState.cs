@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.Tweening;
+
+public enum TweenState { Waiting, Running, Complete, Killed }

@@ -1,0 +1,3 @@
+namespace Pastelo.Runtime.UI;
+
+public enum TextAlign { Left, Center, Right }
