@@ -87,7 +87,7 @@ public class LibraryTests
             Assert.Equal(new HashSet<byte> { 0, 255 }, alphas);
         }
         Assert.True(assets.Patterns.Count >= 6 && assets.Stickers.Count >= 8);
-        foreach (var p in assets.Patterns.Append(assets.Rainbow).Append(assets.RevealGradient))
+        foreach (var p in assets.Patterns.Append(assets.Rainbow))
         {
             var img = Raster.DecodePng(Library.Full(p));
             Assert.All(Enumerable.Range(0, img.Width * img.Height), i => Assert.Equal(255, img.Pixels[i * 4 + 3]));

@@ -162,6 +162,23 @@ public class PaletteWindowTests(VirtualScreen screen)
         int coloured = part.Count(p => !IsWhite(filled[p]));
         Assert.True(coloured > part.Count / 4, $"bucket: {coloured} of {part.Count} white pixels were filled");
         Assert.False(IsWhite(filled[spots[0]]), $"bucket: {filled[spots[0]]} at the tap");
+
+        // Bucket, green: the same part again, now green all over (a little lighter near the tap).
+        game.Tap(Option(game, Array.IndexOf(PaletteLayout.BucketColours, "Green"), PaletteLayout.BucketColours.Length));
+        Thread.Sleep(600);
+        game.Tap(spots[0]);
+        Thread.Sleep(2500);
+        var green = game.Screenshot();
+        var chosen = AnimateToolsBackground.BucketColors["Green"];
+        var greenRgb = new Rgb(chosen.R, chosen.G, chosen.B);
+        Assert.True(green[spots[0]].Near(greenRgb, 64), $"green bucket: {green[spots[0]]} at the tap");
+        var rainbow = part.Where(p => !IsWhite(filled[p])).ToList();
+        int greened = rainbow.Count(p => green[p].Near(greenRgb, 64));
+        Assert.True(greened > rainbow.Count * 95 / 100, $"green bucket: {greened} of the {rainbow.Count} pixels of the part are green");
+        // The other white parts stay white.
+        var others = part.Where(p => IsWhite(filled[p])).ToList();
+        int changedElsewhere = others.Count(p => !IsWhite(green[p]));
+        Assert.True(changedElsewhere < others.Count / 100 + 10, $"green bucket: {changedElsewhere} of {others.Count} white pixels outside the part changed");
     }
 
 

@@ -294,7 +294,14 @@ public static class SharedBuilder
         return img;
     }
 
-    /// <summary>Radial ramp for the bucket's reveal: grey level = distance from the centre (0 there, 255 at the rim and beyond).</summary>
+    /// <summary>The strongest shading of the bucket's gradient: how far the colour at the tap goes towards white.</summary>
+    public const int RevealGlow = 48;
+
+    /// <summary>
+    /// The bucket's gradient, laid over the chosen colour around the tap: a soft white glow, strongest at
+    /// the centre and gone at the rim, so the part keeps its colour and the fill has no seam where the
+    /// gradient ends. Opaque pixels here would replace the colour with the gradient's own.
+    /// </summary>
     public static Rgba RevealGradient(int s)
     {
         var img = new Rgba(s, s);
@@ -302,9 +309,9 @@ public static class SharedBuilder
         for (int y = 0; y < s; y++)
             for (int x = 0; x < s; x++)
             {
-                double d = Math.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                byte v = (byte)Math.Round(Math.Min(1, d) * 255);
-                img.Set(x, y, v, v, v, 255);
+                double d = Math.Min(1, Math.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c);
+                double fade = 1 - d * d * (3 - 2 * d);
+                img.Set(x, y, 255, 255, 255, (byte)Math.Round(RevealGlow * fade));
             }
         return img;
     }

@@ -33,7 +33,7 @@ public sealed class SoundManager : Component
 
     protected override void OnEnable()
     {
-        var self = instance ?? this;
+        var self = instance.Live() ?? this;
         var s = Engine.Settings;
         if (s.GetInt("StartFirstTime") == 0)
         {
@@ -50,22 +50,22 @@ public sealed class SoundManager : Component
 
     public void PlayMusic()
     {
-        if (MusicSource is null) return;
+        if (MusicSource == null) return;
         MusicSource.Clip = musicClip;
         MusicSource.Play();
     }
 
-    public void MuteMusic() { if (MusicSource is not null) MusicSource.Enabled = false; }
-    public void UnMuteMusic() { if (MusicSource is not null) MusicSource.Enabled = true; }
+    public void MuteMusic() { if (MusicSource != null) MusicSource.Enabled = false; }
+    public void UnMuteMusic() { if (MusicSource != null) MusicSource.Enabled = true; }
 
     public void MuteAllSounds()
     {
-        foreach (var src in allAudioSources) if (src is not null) src.Enabled = false;
+        foreach (var src in allAudioSources) if (src != null) src.Enabled = false;
     }
 
     public void UnMuteAllSounds()
     {
-        foreach (var src in allAudioSources) if (src is not null) src.Enabled = true;
+        foreach (var src in allAudioSources) if (src != null) src.Enabled = true;
     }
 
     public void MuteAll()
@@ -85,35 +85,35 @@ public sealed class SoundManager : Component
     public void PlayEffect_Instance(int index)
     {
         var clip = index >= 0 && index < audioClips.Length ? audioClips[index] : null;
-        Effect(index)?.PlayOneShot(clip);
+        Effect(index).Live()?.PlayOneShot(clip);
     }
 
     public void PlayEffect_Complete(int index)
     {
-        if (Effect(index) is { } src && !src.IsSounding) PlayEffect_Instance(index);
+        if (Effect(index).Live() is { } src && !src.IsSounding) PlayEffect_Instance(index);
     }
 
     public void PlayEffect_Loop(int index)
     {
-        if (Effect(index) is not { } src || src.IsPlaying) return;
+        if (Effect(index).Live() is not { } src || src.IsPlaying) return;
         src.Play();
         src.Loop = true;
     }
 
-    public bool IsEffectPlaying(int index) => Effect(index) is { IsPlaying: true };
+    public bool IsEffectPlaying(int index) => Effect(index).Live() is { IsPlaying: true };
 
-    public void StopEffect(int index) => Effect(index)?.Stop();
+    public void StopEffect(int index) => Effect(index).Live()?.Stop();
 
     public void StopAllSounds()
     {
-        foreach (var src in EffectsSource) if (src is { IsSounding: true }) src.Stop();
+        foreach (var src in EffectsSource) if (src != null && src.IsSounding) src.Stop();
     }
 
     public void PlayBetween(int i, int j) => PlayEffect_Instance(Engine.Random.Range(i, j));
 
     public void PlayCharacterVoice()
     {
-        if (CharacterVoice is null || characterVoiceOver.Length == 0) return;
+        if (CharacterVoice == null || characterVoiceOver.Length == 0) return;
         CharacterVoice.Clip = characterVoiceOver[Engine.Random.Range(0, characterVoiceOver.Length)];
         CharacterVoice.Play();
     }
@@ -123,27 +123,27 @@ public sealed class SoundManager : Component
 
     private static void PlayOn(AudioSource? src, AudioClip? clip)
     {
-        if (src is null) return;
+        if (src == null) return;
         src.Clip = clip;
         src.Play();
     }
 
     public void PlayButtonSound(int a)
     {
-        if (ButtonSounds is null || a < 0 || a >= buttonSoundArray.Length) return;
+        if (ButtonSounds == null || a < 0 || a >= buttonSoundArray.Length) return;
         ButtonSounds.Clip = buttonSoundArray[a];
         ButtonSounds.Play();
     }
 
-    public void PlayCaptureSound() => Capture?.Play();
+    public void PlayCaptureSound() => Capture.Live()?.Play();
 
     public void PlayInPaintSounds() => StartRoutine(InPaintRoutine());
 
     private IEnumerator InPaintRoutine()
     {
         yield return new WaitForSeconds(0.1f);
-        if (InPaintSource is null || InPaintSounds.Length == 0) yield break;
-        if (InPaintSource.IsPlaying || CharacterVoice is { IsPlaying: true }) yield break;
+        if (InPaintSource == null || InPaintSounds.Length == 0) yield break;
+        if (InPaintSource.IsPlaying || CharacterVoice.Live() is { IsPlaying: true }) yield break;
         InPaintSource.Clip = InPaintSounds[Engine.Random.Range(0, InPaintSounds.Length)];
         InPaintSource.Play();
     }

@@ -47,7 +47,7 @@ public sealed class GameAssets
         try
         {
             t = Texture2D.FromPng(File.ReadAllBytes(path), name);
-            if (t is null) _log.Error($"Picture {relative} is not a readable PNG");
+            if (t == null) _log.Error($"Picture {relative} is not a readable PNG");
         }
         catch (IOException e)
         {
@@ -64,7 +64,7 @@ public sealed class GameAssets
         try
         {
             c = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(Library.FullPath(relative)));
-            if (c is null) _log.Error($"Sound {relative} is not a PCM WAV file");
+            if (c == null) _log.Error($"Sound {relative} is not a PCM WAV file");
         }
         catch (IOException e)
         {

@@ -17,7 +17,7 @@ public static class CharacterTemplates
     public static SceneObject Template(Engine engine, GameAssets assets, CharacterInfo info)
     {
         var path = ResourcePrefix + info.Name;
-        if (engine.Resources.Load<SceneObject>(path) is { } known) return known;
+        if (engine.Resources.Load<SceneObject>(path).Live() is { } known) return known;
         var t = Build(engine, assets, info);
         engine.Resources.Register(path, t);
         return t;
@@ -29,8 +29,8 @@ public static class CharacterTemplates
         var cp = root.AddComponent<Camera_Pos>();
         // A picture that cannot be read is left out whole (its loader logged why), so that every
         // per-picture table of the character stays in step with the pictures that remain.
-        var outlinePictures = info.Outlines.Select(o => (Info: o, Texture: assets.Texture(o.File))).Where(p => p.Texture is not null).ToList();
-        var innerPictures = info.InnerParts.Select(p => (Info: p, Texture: assets.Texture(p.File))).Where(p => p.Texture is not null).ToList();
+        var outlinePictures = info.Outlines.Select(o => (Info: o, Texture: assets.Texture(o.File))).Where(p => p.Texture != null).ToList();
+        var innerPictures = info.InnerParts.Select(p => (Info: p, Texture: assets.Texture(p.File))).Where(p => p.Texture != null).ToList();
         var outlines = outlinePictures.Select((p, i) => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, OutlineSortingBase + i).Transform).ToArray();
         var inner = innerPictures.Select(p => Part(engine, root, p.Info.Name, p.Texture!, p.Info.Position, p.Info.SortingOrder).Transform).ToArray();
         var pictures = outlinePictures.Select(p => p.Info).ToList();
@@ -73,7 +73,7 @@ public static class CharacterTemplates
     public static SelectedCharacter Choose(Engine engine, GameAssets assets, CharacterInfo info)
     {
         var selected = Singleton<ServiceManager>.instance.selectedCharacter;
-        if (selected.CurrentCharacter_new is { } old && !old.IsDestroyed) engine.Destroy(old);
+        if (selected.CurrentCharacter_new.Live() is { } old && !old.IsDestroyed) engine.Destroy(old);
         var template = Template(engine, assets, info);
         var copy = engine.Instantiate(template, selected.Transform);
         selected.CharacterBeenDrawn = template;
@@ -82,8 +82,8 @@ public static class CharacterTemplates
         selected.CharacterLocalPath = info.DrawingPath;
         selected.AnimationPath = "Animations/" + info.Name;
         var cp = copy.GetComponent<Camera_Pos>()!;
-        selected.images = cp.Camera_Position.Select(t => t.SceneObject.GetComponent<SpriteRenderer>()?.Sprite?.Texture).OfType<Texture2D>().ToArray();
-        selected.White_Image = cp.WhiteImagePosition.Select(t => t.SceneObject.GetComponent<SpriteRenderer>()?.Sprite?.Texture).OfType<Texture2D>().ToArray();
+        selected.images = cp.Camera_Position.Select(t => t.SceneObject.GetComponent<SpriteRenderer>().Live()?.Sprite.Live()?.Texture).OfType<Texture2D>().ToArray();
+        selected.White_Image = cp.WhiteImagePosition.Select(t => t.SceneObject.GetComponent<SpriteRenderer>().Live()?.Sprite.Live()?.Texture).OfType<Texture2D>().ToArray();
         selected.NumberOfImages = selected.images.Length;
         return selected;
     }

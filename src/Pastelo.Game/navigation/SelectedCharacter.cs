@@ -49,24 +49,24 @@ public sealed class SelectedCharacter : Component
                 DropCharacter();
                 break;
             case "Huevora Scene":
-                if (Engine.Find("root") is { } root) Engine.Destroy(root);
+                if (Engine.Find("root").Live() is { } root) Engine.Destroy(root);
                 break;
             case "Selection Scene":
-                if (Transform.ChildCount > 0 && Transform.GetChild(0).SceneObject.GetComponent<AudioSource>() is { } src) src.Stop();
+                if (Transform.ChildCount > 0 && Transform.GetChild(0).SceneObject.GetComponent<AudioSource>().Live() is { } src) src.Stop();
                 break;
         }
     }
 
     private void DropCharacter()
     {
-        if (CurrentCharacter_new is null || CurrentCharacter_new.IsDestroyed) { CurrentCharacter_new = null; return; }
+        if (CurrentCharacter_new == null || CurrentCharacter_new.IsDestroyed) { CurrentCharacter_new = null; return; }
         Engine.Destroy(CurrentCharacter_new);
         CurrentCharacter_new = null;
     }
 
     public void PlayCharAudio(AudioClip? charAudio, bool isLoop, float volume)
     {
-        var src = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        var src = SceneObject.GetComponent<AudioSource>().Live() ?? SceneObject.AddComponent<AudioSource>();
         src.Volume = volume;
         src.Loop = isLoop;
         src.Clip = charAudio;
@@ -98,5 +98,5 @@ public sealed class SelectedCharacter : Component
         Engine.Scenes.Load("CharacterAnimation");
     }
 
-    public void OpenDrawOrAnimateCanvas() => Singleton<ServiceManager>.instance.referenceManager.DrawOrAnimateCanvas?.SetActive(true);
+    public void OpenDrawOrAnimateCanvas() => Singleton<ServiceManager>.instance.referenceManager.DrawOrAnimateCanvas.Live()?.SetActive(true);
 }

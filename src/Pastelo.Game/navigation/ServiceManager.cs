@@ -18,8 +18,8 @@ public sealed class ServiceManager : Singleton<ServiceManager>
     {
         get
         {
-            if (_referenceManager is not null && !_referenceManager.IsDestroyed) return _referenceManager;
-            _referenceManager = Engine.FindObjectOfType<ReferenceManager>()
+            if (_referenceManager != null && !_referenceManager.IsDestroyed) return _referenceManager;
+            _referenceManager = Engine.FindObjectOfType<ReferenceManager>().Live()
                 ?? Engine.CreateObject("Reference Manager").AddComponent<ReferenceManager>();
             return _referenceManager;
         }
@@ -29,8 +29,8 @@ public sealed class ServiceManager : Singleton<ServiceManager>
     {
         get
         {
-            if (_selectedCharacter is not null && !_selectedCharacter.IsDestroyed) return _selectedCharacter;
-            _selectedCharacter = Engine.FindObjectOfType<SelectedCharacter>()
+            if (_selectedCharacter != null && !_selectedCharacter.IsDestroyed) return _selectedCharacter;
+            _selectedCharacter = Engine.FindObjectOfType<SelectedCharacter>().Live()
                 ?? Engine.CreateObject("Selected Character").AddComponent<SelectedCharacter>();
             return _selectedCharacter;
         }

@@ -17,5 +17,5 @@ public partial class HuevoraManager
     private Renderer? CanvasRenderer => myRenderer != null ? myRenderer : GetComponent<Renderer>();
 
     /// <summary>The canvas renderer as the mesh renderer of its quad.</summary>
-    private MeshRenderer? QuadRenderer => myRenderer is MeshRenderer quad && quad != null ? quad : GetComponent<MeshRenderer>();
+    private MeshRenderer? QuadRenderer => myRenderer.Live() is MeshRenderer quad && quad != null ? quad : GetComponent<MeshRenderer>();
 }

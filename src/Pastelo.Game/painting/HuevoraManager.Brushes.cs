@@ -22,11 +22,11 @@ public partial class HuevoraManager
         int s;
         if (IsOutline)
         {
-            int fallback = handler is null ? BrushSize_Custom : pencil ? handler.PencilSizeForOutline : handler.BrushSizeForOutline;
-            s = PerPictureSize(pencil ? cam_pos?.pencilS : cam_pos?.brushS, ShapeIndex, fallback);
+            int fallback = handler == null ? BrushSize_Custom : pencil ? handler.PencilSizeForOutline : handler.BrushSizeForOutline;
+            s = PerPictureSize(pencil ? cam_pos.Live()?.pencilS : cam_pos.Live()?.brushS, ShapeIndex, fallback);
         }
-        else if (pencil) s = handler?.PencilSizeForInner ?? BrushSize_Custom;
-        else s = PerPictureSize(cam_pos?.InnerBrush, Self_Index, handler?.BrushSizeForInner ?? BrushSize_Custom);
+        else if (pencil) s = handler.Live()?.PencilSizeForInner ?? BrushSize_Custom;
+        else s = PerPictureSize(cam_pos.Live()?.InnerBrush, Self_Index, handler.Live()?.BrushSizeForInner ?? BrushSize_Custom);
         BrushSize_Custom = s;
 
         switch (drawMode)
@@ -72,7 +72,7 @@ public partial class HuevoraManager
     /// <summary>Scales brush picture <paramref name="entry"/> to the tool size and fills the rotated, shuffled copies.</summary>
     private void PrepareStencil(int entry)
     {
-        if (customBrushes is not { } brushes || entry < 0 || entry >= brushes.Length || brushes[entry] is null)
+        if (customBrushes is not { } brushes || entry < 0 || entry >= brushes.Length || brushes[entry] == null)
         {
             Engine.Log.Warning($"No brush stencil at index {entry}", SceneObject);
             return;
@@ -109,7 +109,7 @@ public partial class HuevoraManager
         var slot = RotatedTextures[index];
         // Sample the picture as it was, even when it is the slot being rewritten.
         var source = ReferenceEquals(slot, originTexture) ? (byte[])originTexture.GetRawTextureData().Clone() : originTexture.GetRawTextureData();
-        if (slot is null) RotatedTextures[index] = slot = new Texture2D(w, h, "rotated brush " + index);
+        if (slot == null) RotatedTextures[index] = slot = new Texture2D(w, h, "rotated brush " + index);
         else slot.Reinitialize(w, h);
         var target = slot.GetRawTextureData();
 
@@ -146,7 +146,7 @@ public partial class HuevoraManager
     public void ReadCurrentCustomBrush()
     {
         if (BrushTextureRotator > BrushTextureRotatorLimit - 1) BrushTextureRotator = 0;
-        if (BrushTextureRotator < 0 || BrushTextureRotator >= RotatedTextures.Length || RotatedTextures[BrushTextureRotator] is not { } slot)
+        if (BrushTextureRotator < 0 || BrushTextureRotator >= RotatedTextures.Length || RotatedTextures[BrushTextureRotator].Live() is not { } slot)
         {
             BrushTextureRotator = 0;
             return;

@@ -9,16 +9,16 @@ public partial class HuevoraManager
 {
     public void EnableToolsGrid()
     {
-        if (ShapeIndex != 0 || toolsGridHolder is null || toolsGridHolder.ActiveSelf) return;
+        if (ShapeIndex != 0 || toolsGridHolder == null || toolsGridHolder.ActiveSelf) return;
         toolsGridHolder.SetActive(true);
-        topBtnsHolder?.SetActive(true);
+        topBtnsHolder.Live()?.SetActive(true);
     }
 
     public IEnumerator StartButtonEffect()
     {
         yield return null;
         for (int i = 0; i < 6 && i < ButtonEffect.Count; i++)
-            ButtonEffect[i]?.Transform.DoScale(0.8f, 0.2f).SetDelay(i * 0.05f);
+            ButtonEffect[i].Live()?.Transform.DoScale(0.8f, 0.2f).SetDelay(i * 0.05f);
     }
 
     public IEnumerator StartButtonEffectB()
@@ -27,7 +27,7 @@ public partial class HuevoraManager
         int last = ButtonEffect.Count - 1;
         for (int i = 6; i <= last; i++)
         {
-            if (ButtonEffect[i] is not { } button) continue;
+            if (ButtonEffect[i].Live() is not { } button) continue;
             float d = (i - 6) * 0.05f;
             button.Transform.DoScale(0.8f, 0.2f).SetDelay(d);
             var back = button.Transform.DoScale(1f, 0.2f).SetDelay(d + 0.2f);
@@ -37,8 +37,8 @@ public partial class HuevoraManager
 
     private void SlideInPencilButtons()
     {
-        pencilMagicSubBtn?.Transform.DoLocalMoveX(-61f, 0.35f);
-        particleEffect?.GetComponent<ParticleBurst>()?.Play();
-        pencilMainBtn?.Transform.DoLocalMoveX(-19f, 0.35f);
+        pencilMagicSubBtn.Live()?.Transform.DoLocalMoveX(-61f, 0.35f);
+        particleEffect.Live()?.GetComponent<ParticleBurst>().Live()?.Play();
+        pencilMainBtn.Live()?.Transform.DoLocalMoveX(-19f, 0.35f);
     }
 }

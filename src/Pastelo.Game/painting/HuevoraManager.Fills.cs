@@ -41,7 +41,7 @@ public partial class HuevoraManager
         if (!IsPaintableStart(x, y)) return false;
         int s = GradientSide;
         if (s < 1) return false;
-        if (radialFillTexture is not { } gradient || gradient.IsDestroyed)
+        if (radialFillTexture.Live() is not { } gradient || gradient.IsDestroyed)
         {
             Engine.Log.Warning("radialFillTexture is not assigned: the bucket paints nothing", SceneObject);
             return false;
@@ -63,7 +63,7 @@ public partial class HuevoraManager
     {
         if (!CopyFillPattern()) return;
         fillAnimate = true;
-        if (radialMat is { } mat)
+        if (radialMat.Live() is { } mat)
         {
             mat.MainTexture = tex;
             mat.SetFloat(FILL_VALUE_ID, 0f);
@@ -96,13 +96,13 @@ public partial class HuevoraManager
 
     private void StartReveal(Vector4 mouse, bool animate)
     {
-        if (tex is { } t && t.ByteCount == toSavePixels.Length)
+        if (tex.Live() is { } t && t.ByteCount == toSavePixels.Length)
         {
             t.LoadRawTextureData(toSavePixels);
             t.Apply();
         }
         fillAnimate = true;
-        if (radialMat is { } mat)
+        if (radialMat.Live() is { } mat)
         {
             mat.MainTexture = tex;
             mat.SetFloat(FILL_VALUE_ID, 0f);
@@ -143,7 +143,7 @@ public partial class HuevoraManager
         int w = texWidth, h = texHeight;
         int canvasBytes = w * h * 4;
         if (w <= 0 || h <= 0 || pixels.Length < canvasBytes || clearPixels.Length < canvasBytes || toSavePixels.Length < canvasBytes) return false;
-        int pw = currentPattern?.Width ?? 0;
+        int pw = currentPattern.Live()?.Width ?? 0;
         int patternLength = floodFillPatternPixels.Length;
         if (pw <= 0 || patternLength < 4)
         {

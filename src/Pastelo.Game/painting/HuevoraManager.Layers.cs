@@ -25,17 +25,17 @@ public partial class HuevoraManager
         {
             savedPixels = (byte[])pixels.Clone(),
             savedPixelsOnlyDrawn = layer,
-            path = LayerFilePath(picture?.Name ?? "", ".png"),
+            path = LayerFilePath(picture.Live()?.Name ?? "", ".png"),
             targetCamPositionX = targetCamPosition.X,
             targetCamPositionY = targetCamPosition.Y,
             targetCamPositionZ = targetCamPosition.Z,
             targetCamSize = targetCamSize,
         };
 
-        int w = drawingTexture?.Width ?? texWidth, h = drawingTexture?.Height ?? texHeight;
+        int w = drawingTexture.Live()?.Width ?? texWidth, h = drawingTexture.Live()?.Height ?? texHeight;
         if (w > 0 && h > 0 && layer.Length >= w * h * 4)
         {
-            var picturePng = new Texture2D(w, h, picture?.Name ?? "") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+            var picturePng = new Texture2D(w, h, picture.Live()?.Name ?? "") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
             picturePng.LoadRawTextureData(layer);
             data.texture = picturePng.EncodeToPNG();
         }
@@ -44,7 +44,7 @@ public partial class HuevoraManager
             Engine.Log.Error($"Layer {SavePath} has no picture: canvas {w} x {h}, {layer.Length} bytes of paint", this);
         }
 
-        if (IsOutline && images.Length == ShapeIndex + 1) eventS?.SetActive(false);
+        if (IsOutline && images.Length == ShapeIndex + 1) eventS.Live()?.SetActive(false);
 
         try
         {
@@ -147,7 +147,7 @@ public partial class HuevoraManager
     /// <summary>Few enough dark line pixels still show, measured against the area to colour.</summary>
     private bool PassesCompletion()
     {
-        if (drawingTexture is null) return false;
+        if (drawingTexture == null) return false;
         int n = CountPixelsInRange(drawingTexture.GetRawTextureData(), DarkMin, DarkMax);
         return IsBelowThreshold(n, totalLightBluePixels, CompletionThreshold(totalLightBluePixels));
     }
@@ -158,25 +158,25 @@ public partial class HuevoraManager
         SaveGame();
         if (loud)
         {
-            if (SoundManager.instance is { } sound)
+            if (SoundManager.instance.Live() is { } sound)
             {
                 sound.PlayCharacterVoice();
                 sound.PlayEffect_Instance(1);
             }
-            colorfill_complete?.Play();
+            colorfill_complete.Live()?.Play();
         }
-        cam_pos?.SaveForScreenSHot(ShapeIndex);
+        cam_pos.Live()?.SaveForScreenSHot(ShapeIndex);
     }
 
     private void SetColliderEnabled(bool enabled)
     {
-        if (GetComponent<MeshCollider>() is { } collider) collider.Enabled = enabled;
+        if (GetComponent<MeshCollider>().Live() is { } collider) collider.Enabled = enabled;
     }
 
     /// <summary>After a fill the outline canvas loses its collider (the next picture builds a new one).</summary>
     private void DropColliderAfterFill()
     {
-        if (GetComponent<MeshCollider>() is not { } collider) return;
+        if (GetComponent<MeshCollider>().Live() is not { } collider) return;
         if (IsOutline) Engine.Destroy(collider);
         else collider.Enabled = false;
     }

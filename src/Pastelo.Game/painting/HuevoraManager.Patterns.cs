@@ -20,8 +20,8 @@ public partial class HuevoraManager
 
         var picture = IsOutline
             ? (ShapeIndex >= 0 && ShapeIndex < images.Length ? images[ShapeIndex] : null)
-            : (Handler.MyHandler?.WhiteSprite is { } whites && Self_Index >= 0 && Self_Index < whites.Length ? whites[Self_Index] : null);
-        int s = picture is null ? 0 : Math.Min((int)(Math.Min(picture.Width, picture.Height) / 2.5f), PatternSideLimit);
+            : (Handler.MyHandler.Live()?.WhiteSprite is { } whites && Self_Index >= 0 && Self_Index < whites.Length ? whites[Self_Index] : null);
+        int s = picture == null ? 0 : Math.Min((int)(Math.Min(picture.Width, picture.Height) / 2.5f), PatternSideLimit);
 
         if (drawMode == DrawMode.FloodFillPattern)
         {
@@ -59,7 +59,7 @@ public partial class HuevoraManager
     private bool Resample(Texture2D? source, int targetX, int targetY, string caller, out Texture2D scaled)
     {
         scaled = null!;
-        if (source is null || source.IsDestroyed)
+        if (source == null || source.IsDestroyed)
         {
             Engine.Log.Warning(caller + ": no picture to prepare", SceneObject);
             return false;
@@ -131,7 +131,7 @@ public partial class HuevoraManager
         if (clearPixels.Length != pixels.Length || toSaveClearPixels.Length != toSavePixels.Length) return;
         Buffer.BlockCopy(clearPixels, 0, pixels, 0, pixels.Length);
         Buffer.BlockCopy(toSaveClearPixels, 0, toSavePixels, 0, toSavePixels.Length);
-        if (drawingTexture is { } texture)
+        if (drawingTexture.Live() is { } texture)
         {
             texture.LoadRawTextureData(clearPixels);
             texture.Apply();
@@ -141,7 +141,7 @@ public partial class HuevoraManager
     /// <summary>Blends a sticker centred on a pixel into the paint, wherever the canvas shows the picture.</summary>
     public void MergeTextures(Texture2D? layer1, int startX, int startY)
     {
-        if (layer1 is null || layer1.IsDestroyed)
+        if (layer1 == null || layer1.IsDestroyed)
         {
             Engine.Log.Warning("No sticker picture to place", SceneObject);
             return;
@@ -168,7 +168,7 @@ public partial class HuevoraManager
                 }
             }
         }
-        if (drawingTexture is { } texture && texture.ByteCount == pixels.Length)
+        if (drawingTexture.Live() is { } texture && texture.ByteCount == pixels.Length)
         {
             texture.LoadRawTextureData(pixels);
             texture.Apply();
@@ -179,7 +179,7 @@ public partial class HuevoraManager
     public void SetMaskImage(Texture2D? newTexture)
     {
         var renderer = CanvasRenderer;
-        string materialName = renderer?.SharedMaterial?.Name ?? "";
+        string materialName = renderer.Live()?.SharedMaterial.Live()?.Name ?? "";
         if (materialName.StartsWith("CanvasWithAlpha", StringComparison.Ordinal) || materialName.StartsWith("CanvasDefault", StringComparison.Ordinal))
         {
             Engine.Log.Warning("CanvasWithAlpha and CanvasDefault materials do not support using MaskImage (layer). Disabling 'useMaskImage'", SceneObject);
@@ -189,7 +189,7 @@ public partial class HuevoraManager
             maskTex = null;
             return;
         }
-        if (newTexture is null || newTexture.IsDestroyed)
+        if (newTexture == null || newTexture.IsDestroyed)
         {
             Engine.Log.Warning("maskImage is not assigned. Setting 'useMaskImage' to false", SceneObject);
             useMaskImage = false;
@@ -198,7 +198,7 @@ public partial class HuevoraManager
         maskTex = newTexture;
         texWidth = newTexture.Width;
         texHeight = newTexture.Height;
-        renderer?.Material.SetTexture("_MaskTex", newTexture);
+        renderer.Live()?.Material.SetTexture("_MaskTex", newTexture);
         ReadMaskImage();
         textureNeedsUpdate = true;
     }
@@ -206,7 +206,7 @@ public partial class HuevoraManager
     public void ReadMaskImage()
     {
         maskPixels = new byte[texWidth * texHeight * 4];
-        if (smoothenMaskEdges || maskTex is not { } mask) return;
+        if (smoothenMaskEdges || maskTex.Live() is not { } mask) return;
         // Bytes survive the trip through 0..1 floats and back unchanged, so the mask is its raw bytes.
         var source = mask.GetRawTextureData();
         int rowBytes = Math.Min(mask.Width, texWidth) * 4;

@@ -34,7 +34,7 @@ public partial class HuevoraManager
     public void CreateFullScreenQuad()
     {
         // A fresh mesh each time: canvases cloned from one template would otherwise share theirs.
-        var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+        var filter = GetComponent<MeshFilter>().Live() ?? AddComponent<MeshFilter>();
         var mesh = new Mesh { Name = Name };
         filter.Mesh = mesh;
 
@@ -46,7 +46,7 @@ public partial class HuevoraManager
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
 
-        if (GetComponent<MeshCollider>() is { } old) Engine.Destroy(old);
+        if (GetComponent<MeshCollider>().Live() is { } old) Engine.Destroy(old);
         var collider = AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
         collider.Enabled = false;
@@ -64,9 +64,9 @@ public partial class HuevoraManager
         else FrameLaterPicture(d, e, a);
 
         floodFillMesh = MeshUtil.createPlaneMesh(2 * e.X, 2 * e.Y);
-        if (MatObj is not null)
+        if (MatObj != null)
         {
-            var overlay = MatObj.GetComponent<MeshFilter>() ?? MatObj.AddComponent<MeshFilter>();
+            var overlay = MatObj.GetComponent<MeshFilter>().Live() ?? MatObj.AddComponent<MeshFilter>();
             overlay.Mesh = floodFillMesh;
             MatObj.Transform.Position = new Vector3(a.X, a.Y, -0.3f);
         }
@@ -75,24 +75,24 @@ public partial class HuevoraManager
     private Vector3[] QuadCorners()
     {
         Vector2[] screen;
-        if (referenceArea is not null)
+        if (referenceArea != null)
         {
             float k = Engine.Screen.Height / ReferenceScreenHeight;
             var min = referenceArea.OffsetMin * k;
             var max = referenceArea.OffsetMax * k;
             screen = [new(min.X, min.Y), new(min.X, max.Y), new(max.X, max.Y), new(max.X, min.Y)];
-            if (canvas?.GetComponent<Canvas>() is null) Engine.Log.Warning("Canvas not found from ReferenceArea parent", this);
+            if (canvas.Live()?.GetComponent<Canvas>() == null) Engine.Log.Warning("Canvas not found from ReferenceArea parent", this);
             canvasScaleFactor = 1f;
         }
         else
         {
-            float w = RefCam?.PixelWidth ?? Engine.Screen.Width, h = RefCam?.PixelHeight ?? Engine.Screen.Height;
+            float w = RefCam.Live()?.PixelWidth ?? Engine.Screen.Width, h = RefCam.Live()?.PixelHeight ?? Engine.Screen.Height;
             var s = canvasSizeAdjust;
             screen = [new(0, s.Y), new(0, s.Y + h), new(s.X + w, s.Y + h), new(s.X + w, s.Y)];
         }
 
         var corners = new Vector3[4];
-        if (RefCam is null)
+        if (RefCam == null)
         {
             Engine.Log.Error("RefCamera Not Found: the quad is laid out in screen pixels", this);
             for (int i = 0; i < 4; i++) corners[i] = new Vector3(screen[i], 0.01f);
@@ -105,15 +105,15 @@ public partial class HuevoraManager
 
     private Vector3 AttachmentPoint()
     {
-        if (cam_pos is null) return currentAttachmentPos;
+        if (cam_pos == null) return currentAttachmentPos;
         if (IsOutline) return cam_pos.GetCurrentPosition(ShapeIndex);
-        return Handler.MyHandler is { OutlineCompleted: true } ? cam_pos.WhiteImagePos(Self_Index) : cam_pos.GetCurrentPosition(Self_Index);
+        return Handler.MyHandler.Live() is { OutlineCompleted: true } ? cam_pos.WhiteImagePos(Self_Index) : cam_pos.GetCurrentPosition(Self_Index);
     }
 
     /// <summary>Tablet screens are relatively wider or squarer; the camera zooms out so the part stays in view.</summary>
     private void AddTabletSize(Vector3 e, Vector3 a)
     {
-        if (CurrentCam is null) return;
+        if (CurrentCam == null) return;
         var c = CurrentCam.Transform.Position;
         float s = CurrentCam.OrthographicSize;
         if (e.X + a.X + 1 > c.X + s) tabSize = Round1(e.X + a.X + 1 - (c.X + s));
@@ -128,7 +128,7 @@ public partial class HuevoraManager
     private void FrameFirstPicture(Vector3 d, Vector3 a)
     {
         var quad = QuadRenderer;
-        if (isBackButtonUsed && quad is not null) quad.Enabled = false;
+        if (isBackButtonUsed && quad != null) quad.Enabled = false;
 
         if (IsOutline)
         {
@@ -141,20 +141,20 @@ public partial class HuevoraManager
         }
         else
         {
-            if (quad is not null) quad.Enabled = true;
+            if (quad != null) quad.Enabled = true;
             isComplete = true;
-            if (cam_pos is { hideFirstSprite: true } && !Handler.AutoFill)
+            if (cam_pos != null && cam_pos.hideFirstSprite && !Handler.AutoFill)
             {
                 ShowAtOnce(0);
                 if (cam_pos.digitsMoreThanOne) ShowAtOnce(1);
             }
         }
 
-        if (Handler.MyHandler is { OutlineCompleted: true } && cam_pos is not null)
+        if (Handler.MyHandler.Live() is { OutlineCompleted: true } && cam_pos != null)
         {
             float z = Self_Index < cam_pos.ZPosition.Length ? cam_pos.ZPosition[Self_Index] : 0f;
             Transform.Position = new Vector3(d.X + a.X, d.Y + a.Y, d.Z + z);
-            if (quad is not null && Self_Index < cam_pos.Inner_part.Length && cam_pos.Inner_part[Self_Index] is { } part)
+            if (quad != null && Self_Index < cam_pos.Inner_part.Length && cam_pos.Inner_part[Self_Index].Live() is { } part)
                 quad.SortingOrder = part.SortingOrder;
         }
         else
@@ -168,7 +168,7 @@ public partial class HuevoraManager
     private void FrameLaterPicture(Vector3 d, Vector3 e, Vector3 a)
     {
         var quad = QuadRenderer;
-        if (quad is not null)
+        if (quad != null)
         {
             quad.Enabled = false;
             quad.Material.Color = new Color(1, 1, 1, 0);
@@ -180,10 +180,10 @@ public partial class HuevoraManager
             targetCamPosition = framing.pos;
             targetCamSize = framing.camSize;
         }
-        if (e.Y <= e.X && isTablet && Handler.MyHandler is { } h)
+        if (e.Y <= e.X && isTablet && Handler.MyHandler.Live() is { } h)
             BrushSize_Custom = SwitchToolsSubGrid.PencilSelected ? h.PencilSizeForOutline : h.BrushSizeForOutline;
 
-        if (cam_pos is { hideFirstSprite: true } && !Handler.AutoFill)
+        if (cam_pos != null && cam_pos.hideFirstSprite && !Handler.AutoFill)
         {
             if (ShapeIndex == 2 && cam_pos.digitsMoreThanOne)
             {
@@ -196,7 +196,7 @@ public partial class HuevoraManager
             }
         }
 
-        if (cam_pos is not null) tabSize /= cam_pos.TabOffSet;
+        if (cam_pos != null) tabSize /= cam_pos.TabOffSet;
         targetCamSize += tabSize;
 
         if (Handler.AutoFill) AutofadeInCurrentSprite();
@@ -205,7 +205,7 @@ public partial class HuevoraManager
 
     private CameraPosScale? Framing(int index)
     {
-        if (cam_pos is not null && index >= 0 && index < cam_pos.PositionAndScale.Length) return cam_pos.PositionAndScale[index];
+        if (cam_pos != null && index >= 0 && index < cam_pos.PositionAndScale.Length) return cam_pos.PositionAndScale[index];
         Engine.Log.Error($"No camera framing for picture {index}", this);
         return null;
     }
@@ -213,7 +213,7 @@ public partial class HuevoraManager
     /// <summary>Zooms and moves the painting camera onto the picture; the fade-in starts when it arrives.</summary>
     private void MoveCameras(float duration)
     {
-        if (CurrentCam is null)
+        if (CurrentCam == null)
         {
             Engine.Log.Error("Camera Not Found: the picture is shown without framing", this);
             StartRoutine(fadeInCurrentSprite());
@@ -224,15 +224,15 @@ public partial class HuevoraManager
         {
             if (!IsDestroyed && SceneObject.ActiveInHierarchy) StartRoutine(fadeInCurrentSprite());
         });
-        RefCam?.Transform.DoMove(targetCamPosition, duration).SetEase(Ease.Linear);
+        RefCam.Live()?.Transform.DoMove(targetCamPosition, duration).SetEase(Ease.Linear);
     }
 
     private IEnumerable<SpriteRenderer> FirstSprites(int entry)
     {
-        if (cam_pos is null) yield break;
-        if (entry < cam_pos.Camera_Position.Length && cam_pos.Camera_Position[entry]?.SceneObject.GetComponent<SpriteRenderer>() is { } outline)
+        if (cam_pos == null) yield break;
+        if (entry < cam_pos.Camera_Position.Length && (cam_pos.Camera_Position[entry].Live()?.SceneObject.GetComponent<SpriteRenderer>()).Live() is { } outline)
             yield return outline;
-        if (entry < cam_pos.WhiteImagePosition.Length && cam_pos.WhiteImagePosition[entry]?.SceneObject.GetComponent<SpriteRenderer>() is { } inner)
+        if (entry < cam_pos.WhiteImagePosition.Length && (cam_pos.WhiteImagePosition[entry].Live()?.SceneObject.GetComponent<SpriteRenderer>()).Live() is { } inner)
             yield return inner;
     }
 
@@ -257,7 +257,7 @@ public partial class HuevoraManager
     /// <summary>Slides the animation stage's background into view.</summary>
     public void PlayAnimation()
     {
-        if (Handler.MyHandler?.AnimationBG is { } bg) bg.Transform.DoLocalMove(Vector3.Zero, 0.5f);
+        if ((Handler.MyHandler.Live()?.AnimationBG).Live() is { } bg) bg.Transform.DoLocalMove(Vector3.Zero, 0.5f);
         else Engine.Log.Warning("No animation background to show", this);
     }
 }

@@ -19,7 +19,7 @@ public partial class HuevoraManager
             AdvanceReveal();
             yield return RevealStep;
         }
-        if (radialMat is { } mat) mat.MainTexture = null;
+        if (radialMat.Live() is { } mat) mat.MainTexture = null;
         UpdateTexture();
         StartRoutine(TakeScreenShot());
     }
@@ -28,14 +28,14 @@ public partial class HuevoraManager
     public void updateColorsNotAnimate()
     {
         while (fillAnimate) AdvanceReveal();
-        if (radialMat is { } mat) mat.MainTexture = null;
+        if (radialMat.Live() is { } mat) mat.MainTexture = null;
         AutoTakeScreenShot();
     }
 
     private void AdvanceReveal()
     {
         fillValue += 0.1f;
-        radialMat?.SetFloat(FILL_VALUE_ID, fillValue);
+        radialMat.Live()?.SetFloat(FILL_VALUE_ID, fillValue);
         if (fillValue >= 1f)
         {
             fillValue = 0f;

@@ -42,7 +42,7 @@ public partial class HuevoraManager
         else if (ShapeIndex > maxShapeIndex)
         {
             maxShapeIndex = ShapeIndex;
-            if (cam_pos is not null) cam_pos.maxShapeIndex = ShapeIndex;
+            if (cam_pos != null) cam_pos.maxShapeIndex = ShapeIndex;
         }
         return true;
     }
@@ -67,7 +67,7 @@ public partial class HuevoraManager
     public IEnumerator fadeSpriteAndSetTargetToNext()
     {
         isGoingBack = false;
-        cam_pos?.Apply1(ShapeIndex);
+        cam_pos.Live()?.Apply1(ShapeIndex);
         var material = QuadMaterial;
         while (FadeOutStep(material)) yield return new WaitForSeconds(0.01f);
         if (ShapeIndex < NumberOfImages) WhenAnimationIsCompleted();
@@ -76,21 +76,21 @@ public partial class HuevoraManager
 
     public IEnumerator AutofadeSpriteAndSetTargetToNext()
     {
-        if (Handler.MyHandler is { } handler)
+        if (Handler.MyHandler.Live() is { } handler)
         {
             handler.HandlerCamera = CurrentCam;
             handler.AutoCameraFinalPosition();
         }
         isGoingBack = false;
-        cam_pos?.Apply1(ShapeIndex);
+        cam_pos.Live()?.Apply1(ShapeIndex);
         var material = QuadMaterial;
         while (FadeOutStep(material)) { }
         yield return new WaitForSeconds(0.1f);
         if (ShapeIndex >= NumberOfImages)
         {
-            var particle = Handler.MyHandler?.AutoParticle;
+            var particle = Handler.MyHandler.Live()?.AutoParticle;
             EndOfWalk();
-            particle?.SetActive(true);
+            particle.Live()?.SetActive(true);
         }
         else
         {
@@ -103,16 +103,16 @@ public partial class HuevoraManager
     {
         if (!IsOutline)
         {
-            if (cam_pos is not null && Self_Index >= 1) currentAttachmentPos = cam_pos.GetCurrentPosition(Self_Index - 1);
+            if (cam_pos != null && Self_Index >= 1) currentAttachmentPos = cam_pos.GetCurrentPosition(Self_Index - 1);
             return;
         }
         var handler = Handler.MyHandler;
-        if (handler is null)
+        if (handler == null)
         {
             Engine.Log.Error("The outline is finished but no scene controller takes over", this);
             return;
         }
-        handler.SkipButton?.SetActive(false);
+        handler.SkipButton.Live()?.SetActive(false);
         Handler.AutoFill = false;
         handler.HandlerCamera = CurrentCam;
         handler.OutlineCompleted = true;
@@ -128,13 +128,13 @@ public partial class HuevoraManager
     /// <summary>Prepares the next picture one frame after the fade-out.</summary>
     public void WhenAnimationIsCompleted()
     {
-        if (Handler.MyHandler is { } handler) handler.timeWithoutTouch = 0;
+        if (Handler.MyHandler.Live() is { } handler) handler.timeWithoutTouch = 0;
         StartRoutine(WaitFor2Sec(() =>
         {
             ShowPictureInReferenceArea(new System.Numerics.Vector2(0.5f, 0.5f));
             PointAtCurrentPicture();
             SetNextCanvas = true;
-            if (Handler.MyHandler is { } h) h.timeWithoutTouch = 0;
+            if (Handler.MyHandler.Live() is { } h) h.timeWithoutTouch = 0;
             SetUndoAlpha();
         }));
     }
@@ -148,15 +148,15 @@ public partial class HuevoraManager
 
     private void ShowPictureInReferenceArea(System.Numerics.Vector2 pivot)
     {
-        if (PictureOnShow is not { } picture || referenceArea?.SceneObject.GetComponent<Image>() is not { } image) return;
+        if (PictureOnShow.Live() is not { } picture || (referenceArea.Live()?.SceneObject.GetComponent<Image>()).Live() is not { } image) return;
         image.Sprite = Sprite.Create(picture, new RectF(0, 0, picture.Width, picture.Height), pivot);
         image.SetNativeSize();
     }
 
     private void PointAtCurrentPicture()
     {
-        if (PictureOnShow is { } picture) SavePath = LayerFilePath(picture.Name, ".dat");
-        if (cam_pos is not null)
+        if (PictureOnShow.Live() is { } picture) SavePath = LayerFilePath(picture.Name, ".dat");
+        if (cam_pos != null)
         {
             int index = IsOutline ? ShapeIndex : Self_Index;
             if (index >= 0 && index < cam_pos.Camera_Position.Length) currentAttachmentPos = cam_pos.GetCurrentPosition(index);
@@ -167,7 +167,7 @@ public partial class HuevoraManager
 
     private static void SetButtonColor(SceneObject? button, Color color)
     {
-        if (button?.GetComponent<Image>() is { } image) image.Color = color;
+        if ((button.Live()?.GetComponent<Image>()).Live() is { } image) image.Color = color;
     }
 
     /// <summary>Fades the new picture in once the camera has framed it, then lets it take touches.</summary>
@@ -175,11 +175,11 @@ public partial class HuevoraManager
     {
         var steps = FadeInSteps(wait: true);
         while (steps.MoveNext()) yield return steps.Current;
-        if (cam_pos is { VoiceOver.Length: > 0 } && IsOutline)
+        if (cam_pos != null && cam_pos.VoiceOver.Length > 0 && IsOutline)
         {
             var clips = cam_pos.VoiceOver;
             if (ShapeIndex >= clips.Length) Engine.Log.Warning($"No voice-over entry for picture {ShapeIndex}", this);
-            else if (clips[ShapeIndex] is { } clip) SoundManager.instance?.PlayVoicOver(clip);
+            else if (clips[ShapeIndex].Live() is { } clip) SoundManager.instance.Live()?.PlayVoicOver(clip);
         }
         FinishFadeIn();
     }
@@ -209,34 +209,34 @@ public partial class HuevoraManager
     }
 
     private Transform? CurrentPictureObject =>
-        cam_pos is not null && ShapeIndex >= 0 && ShapeIndex < cam_pos.objects.Length ? cam_pos.objects[ShapeIndex]?.Transform : null;
+        cam_pos != null && ShapeIndex >= 0 && ShapeIndex < cam_pos.objects.Length ? cam_pos.objects[ShapeIndex].Live()?.Transform : null;
 
     private void ShowFirstChildWhenSeveral()
     {
-        if (CurrentPictureObject is { ChildCount: > 1 } t) t.GetChild(0).SceneObject.SetActive(true);
+        if (CurrentPictureObject.Live() is { ChildCount: > 1 } t) t.GetChild(0).SceneObject.SetActive(true);
     }
 
     private void FinishFadeIn()
     {
         var quad = QuadRenderer;
         if (quad != null) quad.Enabled = true;
-        if (IsOutline && ShapeIndex > 0 && CurrentPictureObject is { ChildCount: >= 1 } t && cam_pos is not null)
+        if (IsOutline && ShapeIndex > 0 && CurrentPictureObject.Live() is { ChildCount: >= 1 } t && cam_pos != null)
         {
             var child = t.GetChild(0).SceneObject;
-            if (child.GetComponent<SpriteRenderer>() is { } r) cam_pos.layer = r.SortingOrder;
+            if (child.GetComponent<SpriteRenderer>().Live() is { } r) cam_pos.layer = r.SortingOrder;
             child.SetActive(true);
         }
         isGoingBack = false;
         isGoingForward = false;
-        if (eventS is not null && !eventS.ActiveInHierarchy) eventS.SetActive(true);
+        if (eventS != null && !eventS.ActiveInHierarchy) eventS.SetActive(true);
         SetColliderEnabled(true);
     }
 
     /// <summary>Steps back to the previous outline picture, which is then coloured again from blank.</summary>
     public void BackImage()
     {
-        if (IsOutline && ShapeIndex > 0 && CurrentPictureObject is { ChildCount: >= 1 } t && cam_pos is not null
-            && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } child)
+        if (IsOutline && ShapeIndex > 0 && CurrentPictureObject.Live() is { ChildCount: >= 1 } t && cam_pos != null
+            && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>().Live() is { } child)
         {
             cam_pos.layer = child.SortingOrder;
             child.SortingLayerName = Camera_Pos.PaintedLayer;
@@ -252,7 +252,7 @@ public partial class HuevoraManager
 
     public IEnumerator fadeSpriteAndSetTargetToBack()
     {
-        if (PictureOnShow is { } picture)
+        if (PictureOnShow.Live() is { } picture)
         {
             DeleteIfExists(LayerFilePath(picture.Name, ".dat"));
             DeleteIfExists(LayerFilePath(picture.Name, ".png"));
@@ -261,7 +261,7 @@ public partial class HuevoraManager
         var material = QuadMaterial;
         while (FadeOutStep(material)) yield return new WaitForSeconds(0.01f);
         int hidden = ShapeIndex - 1;
-        if (cam_pos is not null && hidden > 0 && hidden < cam_pos.WhiteImagePosition.Length && cam_pos.WhiteImagePosition[hidden] is { } part)
+        if (cam_pos != null && hidden > 0 && hidden < cam_pos.WhiteImagePosition.Length && cam_pos.WhiteImagePosition[hidden].Live() is { } part)
             part.SceneObject.SetActive(false);
 
         isBackButtonUsed = true;

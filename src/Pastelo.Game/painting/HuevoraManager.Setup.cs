@@ -75,7 +75,7 @@ public partial class HuevoraManager
             {
                 BrushSize_Custom = pencil ? handler.PencilSizeForInner : handler.BrushSizeForInner;
                 // Handler hands the picture over itself when it clones a canvas before its list is filled.
-                if (Self_Index >= 0 && Self_Index < handler.WhiteSprite.Length && handler.WhiteSprite[Self_Index] is { } white)
+                if (Self_Index >= 0 && Self_Index < handler.WhiteSprite.Length && handler.WhiteSprite[Self_Index].Live() is { } white)
                     White_image = white;
             }
         }
@@ -139,9 +139,9 @@ public partial class HuevoraManager
 
     private void ShowOnReferenceArea(Texture2D picture)
     {
-        if (referenceArea is null) return;
+        if (referenceArea == null) return;
         var image = referenceArea.SceneObject.GetComponent<Image>();
-        if (image is null)
+        if (image == null)
         {
             Engine.Log.Warning("referenceArea has no image to size the canvas by", SceneObject);
             return;
@@ -155,8 +155,8 @@ public partial class HuevoraManager
         var log = Engine.Log;
         if (IsOutline)
         {
-            if (CurrentCam is null) log.Error("Camera Not Found", SceneObject);
-            if (RefCam is null) log.Error("RefCamera Not Found", SceneObject);
+            if (CurrentCam == null) log.Error("Camera Not Found", SceneObject);
+            if (RefCam == null) log.Error("RefCamera Not Found", SceneObject);
         }
         if (PaintingLayer == 0) log.Error("Assign Some Painting Layer to draw on canvas", SceneObject);
         if (useCustomBrushes && (customBrushes is null || customBrushes.Length == 0))
@@ -169,7 +169,7 @@ public partial class HuevoraManager
             log.Warning("useCustomPatterns is enabled, but no customPatterns assigned to array, disabling useCustomPatterns", SceneObject);
             useCustomPatterns = false;
         }
-        if (useMaskImage && maskTex is null)
+        if (useMaskImage && maskTex == null)
         {
             log.Warning("maskImage is not assigned. Setting 'useMaskImage' to false", SceneObject);
             useMaskImage = false;
@@ -177,8 +177,8 @@ public partial class HuevoraManager
         }
         if (getAreaSize && !(useThreshold && useMaskLayerOnly))
             log.Warning("getAreaSize is enabled, but both useThreshold or useMaskLayerOnly are not enabled, getAreaSize might not work", SceneObject);
-        var material = CanvasRenderer?.Material;
-        if (material is null || !material.HasProperty(targetTexture))
+        var material = CanvasRenderer.Live()?.Material;
+        if (material == null || !material.HasProperty(targetTexture))
             log.Error("Fatal error: Current shader doesn't have a property: '" + targetTexture + "'", SceneObject);
 
         RotatedTextures = new Texture2D[Math.Max(0, BrushTextureRotatorLimit)];
@@ -206,9 +206,9 @@ public partial class HuevoraManager
         if (createCanvasMesh) CreateFullScreenQuad();
         else
         {
-            if (GetComponent<MeshCollider>() is null)
+            if (GetComponent<MeshCollider>() == null)
                 Engine.Log.Error("The canvas has no MeshCollider: touches cannot reach it", SceneObject);
-            if (GetComponent<MeshFilter>() is not { Mesh: not null })
+            if (GetComponent<MeshFilter>().Live() is not { Mesh: not null })
                 Engine.Log.Warning("The canvas has no MeshFilter with a mesh: it cannot be seen", SceneObject);
         }
 
@@ -226,8 +226,8 @@ public partial class HuevoraManager
             texHeight = (int)(resolutionScaler * Engine.Screen.Height + canvasSizeAdjust.Y);
         }
 
-        var material = CanvasRenderer?.Material;
-        var picture = material?.GetTexture(targetTexture);
+        var material = CanvasRenderer.Live()?.Material;
+        var picture = material.Live()?.GetTexture(targetTexture);
         // A stale "already using a clearing image" without a picture would have nothing to read from.
         if (picture != null)
         {
@@ -249,7 +249,7 @@ public partial class HuevoraManager
             RecreateDrawingTexture();
             drawingTexture!.FilterMode = FilterMode.Point;
             drawingTexture.WrapMode = WrapMode.Clamp;
-            material?.SetTexture(targetTexture, drawingTexture);
+            material.Live()?.SetTexture(targetTexture, drawingTexture);
             pixels = new byte[texWidth * texHeight * 4];
         }
 
@@ -258,7 +258,7 @@ public partial class HuevoraManager
         if (customPatterns is { Length: > 0 })
         {
             var p = PictureOnShow;
-            int s = p is null ? 0 : (int)(Math.Max(p.Width, p.Height) / 2.5f);
+            int s = p == null ? 0 : (int)(Math.Max(p.Width, p.Height) / 2.5f);
             if (selectedPattern >= 0 && selectedPattern < customPatterns.Length) Resize(customPatterns[selectedPattern], s, s);
             int m = Math.Max(texWidth, texHeight);
             LoadFloodFillPattern(RainbowPattern, m, m);
@@ -275,7 +275,7 @@ public partial class HuevoraManager
         tex = new Texture2D(texWidth, texHeight, "reveal");
         PrepareStretchedGradient();
 
-        if (!IsOutline && GetComponent<Collider>() is { } collider) collider.Enabled = true;
+        if (!IsOutline && GetComponent<Collider>().Live() is { } collider) collider.Enabled = true;
     }
 
     private void RecreateDrawingTexture()
@@ -285,7 +285,7 @@ public partial class HuevoraManager
     }
 
     /// <summary>Reads the clearing image from the material's picture.</summary>
-    public void ReadClearingImage() => ReadClearingImage(CanvasRenderer?.Material.GetTexture(targetTexture));
+    public void ReadClearingImage() => ReadClearingImage(CanvasRenderer.Live()?.Material.GetTexture(targetTexture));
 
     private void ReadClearingImage(Texture2D? picture)
     {
@@ -299,14 +299,14 @@ public partial class HuevoraManager
         var counts = Buffers.LayOutClearingPicture(drawingTexture.GetRawTextureData());
         (totalBlackPixels, totalWhitePixels, totalcolorPixels, totalLightBluePixels) = (counts.Line, counts.White, counts.Coloured, counts.Band);
 
-        if (BlackPixelsText is not null) BlackPixelsText.Content = "Black Area 100 %";
-        if (totalPixelsText is not null) totalPixelsText.Content = "Total Area 100 %";
+        if (BlackPixelsText != null) BlackPixelsText.Content = "Black Area 100 %";
+        if (totalPixelsText != null) totalPixelsText.Content = "Total Area 100 %";
     }
 
     public void SetCanvasImage(Texture2D? newTexture, int index)
     {
         if (isComplete || isLast) return;
-        if (CanvasRenderer is not { } renderer)
+        if (CanvasRenderer.Live() is not { } renderer)
         {
             Engine.Log.Error("The canvas has no renderer to show its picture", SceneObject);
             return;
@@ -382,10 +382,10 @@ public partial class HuevoraManager
 
     private void FadeUi(float alpha)
     {
-        if (canvasGroup is null)
+        if (canvasGroup == null)
         {
-            if (canvas is null) return;
-            canvasGroup = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
+            if (canvas == null) return;
+            canvasGroup = canvas.GetComponent<CanvasGroup>().Live() ?? canvas.AddComponent<CanvasGroup>();
         }
         Engine.Tweens.KillTarget(canvasGroup);
         canvasGroup.DoFade(alpha, 0.2f);

@@ -76,7 +76,7 @@ public partial class HuevoraManager
             }
             return;
         }
-        if (colorfill_complete != null && Engine.MainCamera is { } main)
+        if (colorfill_complete != null && Engine.MainCamera.Live() is { } main)
         {
             var p = Engine.Pointer.Position;
             var world = main.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
@@ -88,10 +88,10 @@ public partial class HuevoraManager
             LoadNextImage = false;
             NextImage();
         }
-        else if (Handler.MyHandler is { } handler && handler.timeWithoutTouch > 4f)
+        else if (Handler.MyHandler.Live() is { } handler && handler.timeWithoutTouch > 4f)
         {
             handler.timeWithoutTouch = 0;
-            handIndicatorOnNext?.GetComponent<Animator>()?.Play("HandNextAnimation");
+            handIndicatorOnNext.Live()?.GetComponent<Animator>().Live()?.Play("HandNextAnimation");
         }
     }
 
@@ -102,14 +102,14 @@ public partial class HuevoraManager
             if (!SetNextCanvas) return;
             if (isGoingBack)
             {
-                cam_pos?.Apply(ShapeIndex, true);
+                cam_pos.Live()?.Apply(ShapeIndex, true);
                 isGoingBack = false;
             }
         }
         if (!SetNextCanvas || isLast || isComplete) return;
         SetNextCanvas = false;
         SetCanvasImage(PictureOnShow, ShapeIndex);
-        if (CanvasRenderer is { } renderer)
+        if (CanvasRenderer.Live() is { } renderer)
             renderer.Material.Color = renderer.Material.Color with { A = 1f };
     }
 
@@ -155,13 +155,13 @@ public partial class HuevoraManager
             float now = Engine.Time.TimeF;
             if (now - timer > 3f && !LoadNextImage && !isComplete)
             {
-                sound?.PlayInPaintSounds();
+                sound.Live()?.PlayInPaintSounds();
                 timer = now;
             }
             if (!CastTouchRay(handler.raycastVal))
             {
                 IsHitMissingPaintingLayer = true;
-                sound?.StopEffect(BrushLoopEffect);
+                sound.Live()?.StopEffect(BrushLoopEffect);
                 return;
             }
             if (sound != null && !sound.IsEffectPlaying(BrushLoopEffect)) sound.PlayEffect_Loop(BrushLoopEffect);
@@ -172,7 +172,9 @@ public partial class HuevoraManager
             RealtimeWithoutTouch = 0;
 
             var uv = hit.TextureCoord;
-            if (Vector2.DistanceSquared(PrevHitPosition, uv) < SamePlaceSquared) return;
+            // Only a held finger that has not moved is skipped: a new tap where the last one was (a second
+            // bucket on the same spot, a click with a mouse left still) is a new touch.
+            if (!pointer.Began && Vector2.DistanceSquared(PrevHitPosition, uv) < SamePlaceSquared) return;
 
             IsAbleToSaveGame = true;
             PrevHitPosition = uv;
@@ -251,7 +253,7 @@ public partial class HuevoraManager
 
     private void TouchEnded(Handler? handler)
     {
-        if (isComplete) NextBtn?.SetActive(true);
+        if (isComplete) NextBtn.Live()?.SetActive(true);
         var sound = SoundManager.instance;
         if (sound != null && sound.IsEffectPlaying(BrushLoopEffect)) sound.StopEffect(BrushLoopEffect);
         if (getAreaSize && useLockArea && useMaskLayerOnly && drawMode != DrawMode.FloodFill)
@@ -283,7 +285,7 @@ public partial class HuevoraManager
         if (IsOutline)
         {
             LoadNextImage = false;
-            if (Handler.MyHandler is { } handler) handler.timeWithoutTouch = 0;
+            if (Handler.MyHandler.Live() is { } handler) handler.timeWithoutTouch = 0;
             timeWithoutTouch = 0;
             RealtimeWithoutTouch = 0;
             IsAbleToSaveGame = true;
@@ -297,15 +299,15 @@ public partial class HuevoraManager
         if (pointer.Began) pixelUVOld = pixelUV;
         if (pointer.Ended)
         {
-            if (isComplete) NextBtn?.SetActive(true);
-            if (SoundManager.instance is { } sound && sound.IsEffectPlaying(BrushLoopEffect)) sound.StopEffect(BrushLoopEffect);
+            if (isComplete) NextBtn.Live()?.SetActive(true);
+            if (SoundManager.instance.Live() is { } sound && sound.IsEffectPlaying(BrushLoopEffect)) sound.StopEffect(BrushLoopEffect);
         }
     }
 
     protected override void OnPointerDown()
     {
         UIVisibilityOff();
-        if (Handler.MyHandler is not { } handler) return;
+        if (Handler.MyHandler.Live() is not { } handler) return;
         handler.Selected = this;
         handler.paint = true;
         handler.OffInnerCollider(Self_Index);
@@ -318,7 +320,7 @@ public partial class HuevoraManager
     protected override void OnPointerUp()
     {
         UIVisibilityON();
-        if (Handler.MyHandler is not { } handler) return;
+        if (Handler.MyHandler.Live() is not { } handler) return;
         handler.Selected = null;
         handler.MouseDown = false;
         handler.paint = false;
@@ -328,9 +330,9 @@ public partial class HuevoraManager
     public void Indication()
     {
         var renderer = CanvasRenderer;
-        if (renderer is null) return;
+        if (renderer == null) return;
         var handler = Handler.MyHandler;
-        if (handler is null || handler.ForIndication)
+        if (handler == null || handler.ForIndication)
         {
             renderer.Material.Color = Color.White;
             return;

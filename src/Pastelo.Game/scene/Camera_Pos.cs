@@ -41,23 +41,23 @@ public class Camera_Pos : Component
     protected override void Awake()
     {
         foreach (var t in WhiteImagePosition)
-            if (t.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.SortingLayerName = PaintedLayer;
+            if (t.SceneObject.GetComponent<SpriteRenderer>().Live() is { } r) r.SortingLayerName = PaintedLayer;
         foreach (var t in Camera_Position)
-            if (t.SceneObject.GetComponent<SpriteRenderer>() is { } r) r.SortingLayerName = PaintedLayer;
+            if (t.SceneObject.GetComponent<SpriteRenderer>().Live() is { } r) r.SortingLayerName = PaintedLayer;
 
         Character_Sprite = new Sprite?[Camera_Position.Length];
         objects = new SpriteRenderer?[Camera_Position.Length];
         for (int i = 0; i < Camera_Position.Length; i++)
         {
             objects[i] = Camera_Position[i].SceneObject.GetComponent<SpriteRenderer>();
-            Character_Sprite[i] = objects[i]?.Sprite;
+            Character_Sprite[i] = objects[i].Live()?.Sprite;
         }
         WhiteSprite = new Sprite?[WhiteImagePosition.Length];
         Inner_part = new SpriteRenderer?[WhiteImagePosition.Length];
         for (int i = 0; i < WhiteImagePosition.Length; i++)
         {
             Inner_part[i] = WhiteImagePosition[i].SceneObject.GetComponent<SpriteRenderer>();
-            WhiteSprite[i] = Inner_part[i]?.Sprite;
+            WhiteSprite[i] = Inner_part[i].Live()?.Sprite;
         }
         // Framings are authored a little high for the tool bar at the bottom.
         foreach (var f in PositionAndScale) f.pos.Y += -0.62f;
@@ -71,14 +71,14 @@ public class Camera_Pos : Component
 
     public void PlayIntro()
     {
-        if (startClip is not null) StartRoutine(PlayIntroLater());
+        if (startClip != null) StartRoutine(PlayIntroLater());
     }
 
     private IEnumerator PlayIntroLater()
     {
         yield return new WaitForSeconds(0.2f);
         var sm = SoundManager.instance;
-        if (sm?.InPaintSource is { } src && startClip is not null)
+        if ((sm.Live()?.InPaintSource).Live() is { } src && startClip != null)
         {
             src.Clip = startClip;
             src.Play();
@@ -95,9 +95,9 @@ public class Camera_Pos : Component
         var images = Selected.images;
         for (int i = 0; i < images.Length; i++)
         {
-            if (i < Limit || i >= Character_Sprite.Length || Character_Sprite[i] is not { } sprite) continue;
-            var found = Array.Find(images, t => t is not null && t.Name.Contains(sprite.Name, StringComparison.Ordinal));
-            if (found is null || objects[i] is not { } renderer) continue;
+            if (i < Limit || i >= Character_Sprite.Length || Character_Sprite[i].Live() is not { } sprite) continue;
+            var found = Array.Find(images, t => t != null && t.Name.Contains(sprite.Name, StringComparison.Ordinal));
+            if (found == null || objects[i].Live() is not { } renderer) continue;
             renderer.Sprite = Sprite.Create(Blank(found));
         }
         Engine.UnloadUnusedAssets();
@@ -106,11 +106,11 @@ public class Camera_Pos : Component
     /// <summary>Blanks one inner part's white sprite when its layer file exists.</summary>
     public void Apply(int index)
     {
-        if (index < 0 || index >= Inner_part.Length || Inner_part[index] is not { } renderer) return;
+        if (index < 0 || index >= Inner_part.Length || Inner_part[index].Live() is not { } renderer) return;
         var name = renderer.SceneObject.Name;
         if (!File.Exists(LayerFile(name))) return;
-        var found = Array.Find(Selected.White_Image, t => t is not null && t.Name.Contains(name, StringComparison.Ordinal));
-        if (found is not null) renderer.Sprite = Sprite.Create(Blank(found));
+        var found = Array.Find(Selected.White_Image, t => t != null && t.Name.Contains(name, StringComparison.Ordinal));
+        if (found != null) renderer.Sprite = Sprite.Create(Blank(found));
         Engine.UnloadUnusedAssets();
     }
 
@@ -126,17 +126,17 @@ public class Camera_Pos : Component
     public void Apply1(int index)
     {
         int k = index - 1;
-        if (k < 0 || k >= Character_Sprite.Length || Character_Sprite[k] is not { } sprite || objects[k] is not { } renderer) return;
+        if (k < 0 || k >= Character_Sprite.Length || Character_Sprite[k].Live() is not { } sprite || objects[k].Live() is not { } renderer) return;
         var file = LayerFile(sprite.Name);
         if (!File.Exists(file)) return;
         var data = SaveData.TryLoad(file, Engine.Log);
         if (data is null) return;
         var texture = LoadLayerTexture(data, sprite.Name);
-        if (texture is null) return;
+        if (texture == null) return;
         renderer.Sprite = Sprite.Create(texture);
         renderer.SortingLayerName = PaintedLayer;
         var t = renderer.Transform;
-        if (k > 0 && t.ChildCount >= 1 && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } child)
+        if (k > 0 && t.ChildCount >= 1 && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>().Live() is { } child)
         {
             child.SortingLayerName = PaintedLayer;
             child.SortingOrder = layer;
@@ -155,7 +155,7 @@ public class Camera_Pos : Component
     /// <summary>Puts the picture's objects on the render layer the gallery capture draws.</summary>
     public void SaveForScreenSHot(int i)
     {
-        if (i < 0 || i >= objects.Length || objects[i] is not { } renderer) return;
+        if (i < 0 || i >= objects.Length || objects[i].Live() is not { } renderer) return;
         int painted = Engine.Layers.NameToLayer(PaintedLayer);
         if (painted < 0) return;
         SetLayer(renderer.SceneObject, painted);

@@ -32,7 +32,7 @@ public sealed class DemoPainter : Component
 
     protected override void Update()
     {
-        if (!_painting || Target is null || View is null || GetComponent<MeshCollider>() is not { } collider) return;
+        if (!_painting || Target == null || View == null || GetComponent<MeshCollider>().Live() is not { } collider) return;
         var ray = View.ScreenPointToRay(Engine.Pointer.Position);
         if (!collider.Raycast(ray, float.PositiveInfinity, out var hit))
         {
@@ -47,7 +47,7 @@ public sealed class DemoPainter : Component
 
     public void Clear()
     {
-        if (Target is null) return;
+        if (Target == null) return;
         Target.Fill(Paper);
         Target.Apply();
     }

@@ -57,6 +57,27 @@ public sealed class TouchLoopTests
         Assert.False(s.Sound.EffectsSource[2]!.IsPlaying);
     }
 
+    [Fact]
+    public void A_new_tap_on_the_very_place_of_the_last_one_paints_again()
+    {
+        using var s = PaintingScene.Build(new PaintingSceneOptions { InnerCanvas = true });
+        s.Outline.Enabled = false;
+        var c = s.Inner!;
+        Choose(s, c, 0);
+        s.Down(c, 200, 100);
+        s.Host.Step();
+        s.Host.Up();
+        s.Host.Step();
+        Assert.Equal(Red, PaintingScene.PixelAt(c.pixels, c.texWidth, 200, 100));
+
+        Choose(s, c, 0, "Blue");
+        s.Down(c, 200, 100);
+        s.Host.Step();
+        s.Host.Up();
+        s.Host.Step();
+        Assert.Equal(new Color32(0, 0, 255, 255), PaintingScene.PixelAt(c.pixels, c.texWidth, 200, 100));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
