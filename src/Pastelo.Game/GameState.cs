@@ -21,6 +21,14 @@ public sealed class GameState
     public string CameFrom = "";
     /// <summary>The screen class decided by the start-up screen.</summary>
     public bool IsTablet;
+    /// <summary>The mode screen mascot's next return line.</summary>
+    public int MascotReturnLine = 2;
+    /// <summary>No card panel has been shown yet: panels open silently.</summary>
+    public bool FirstSelectionPanel = true;
+    /// <summary>The picture frames that re-check whether they show a picture.</summary>
+    public Action? TextureChecks;
+    /// <summary>Listeners of the screen's safe area.</summary>
+    public Action<RectF>? SafeAreaChanged;
 
     private readonly Dictionary<Type, Component> _instances = new();
 

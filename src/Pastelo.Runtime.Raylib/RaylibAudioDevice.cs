@@ -117,19 +117,36 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private ClipSound? Decode(AudioClip clip)
     {
         if (clip.HostHandle is ClipSound known) return known;
-        if (ReferenceEquals(clip.HostHandle, Undecodable) || clip.FileBytes.Length == 0) return null;
-        var wave = RL.LoadWaveFromMemory(clip.FileType, clip.FileBytes);
-        if (!RL.IsWaveValid(wave))
+        if (ReferenceEquals(clip.HostHandle, Undecodable) || clip.Samples.Length == 0) return null;
+        var sound = LoadSound(clip);
+        if (!RL.IsSoundValid(sound))
         {
             clip.HostHandle = Undecodable;
-            Log?.Warning($"Sound '{clip.Name}' ({clip.FileType}) could not be decoded");
+            Log?.Warning($"Sound '{clip.Name}' could not be given to the sound device");
             return null;
         }
-        var owner = new ClipSound { Clip = clip, Sound = RL.LoadSoundFromWave(wave) };
-        RL.UnloadWave(wave);
+        var owner = new ClipSound { Clip = clip, Sound = sound };
         clip.HostHandle = owner;
         _clips.Add(owner);
         return owner;
+    }
+
+    /// <summary>Only samples the runtime decoded reach raylib: 16-bit PCM, its rate and channels already checked.</summary>
+    private static unsafe RlSound LoadSound(AudioClip clip)
+    {
+        fixed (short* samples = clip.Samples)
+        {
+            var wave = new Raylib_cs.Wave
+            {
+                SampleCount = (uint)(clip.Samples.Length / clip.Channels),
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = samples,
+            };
+            // Raylib copies the samples into the sound's own buffer.
+            return RL.LoadSoundFromWave(wave);
+        }
     }
 
     /// <summary>Frees the decoded sound of clips no live object uses and no voice plays; they decode again when played.</summary>

@@ -50,6 +50,73 @@ public sealed class AudioTests
         Assert.Equal("click", clip.Name);
     }
 
+    /// <summary>A WAV file from its format fields and the raw bytes of its samples, chunks in the given order.</summary>
+    private static byte[] Wav(ushort format, ushort channels, uint rate, ushort block, ushort bits, byte[] samples,
+        string order = "fmt data", int fmtExtra = 0)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(0);
+        w.Write("WAVE"u8);
+        foreach (var chunk in order.Split(' '))
+        {
+            if (chunk == "fmt")
+            {
+                w.Write("fmt "u8);
+                w.Write(16 + fmtExtra);
+                w.Write(format); w.Write(channels); w.Write(rate); w.Write(rate * block); w.Write(block); w.Write(bits);
+                w.Write(new byte[fmtExtra]);
+            }
+            else
+            {
+                w.Write("data"u8);
+                w.Write(samples.Length);
+                w.Write(samples);
+            }
+        }
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    /// <summary>The extensible header naming a sub-format (1 PCM, 3 float).</summary>
+    private static byte[] Extensible(ushort sub, ushort channels, ushort bits, byte[] samples)
+    {
+        var wav = Wav(0xFFFE, channels, 8000, (ushort)(channels * bits / 8), bits, samples, fmtExtra: 24);
+        var ext = wav.AsSpan(36);
+        BinaryPrimitives.WriteUInt16LittleEndian(ext, 22);
+        BinaryPrimitives.WriteUInt16LittleEndian(ext[2..], bits);
+        BinaryPrimitives.WriteUInt16LittleEndian(ext[8..], sub);
+        new byte[] { 0, 0, 0, 0, 0x10, 0, 0x80, 0, 0, 0xAA, 0, 0x38, 0x9B, 0x71 }.CopyTo(ext[10..]);
+        return wav;
+    }
+
+    private static byte[] Floats(params float[] v) => v.SelectMany(BitConverter.GetBytes).ToArray();
+
+    public static TheoryData<string, byte[], short[], int> Decodable() => new()
+    {
+        { "8-bit unsigned", Wav(1, 1, 8000, 1, 8, [0, 128, 255]), [-32768, 0, 32512], 1 },
+        { "16-bit stereo", Wav(1, 2, 8000, 4, 16, [1, 0, 0xFF, 0xFF, 0, 0x80, 0xFF, 0x7F]), [1, -1, -32768, 32767], 2 },
+        { "24-bit", Wav(1, 1, 8000, 3, 24, [0xAA, 0x34, 0x12, 0xFF, 0xFF, 0xFF]), [0x1234, -1], 1 },
+        { "32-bit", Wav(1, 1, 8000, 4, 32, [0, 0, 0x34, 0x12, 0, 0, 0, 0x80]), [0x1234, -32768], 1 },
+        { "32-bit float, clipped", Wav(3, 1, 8000, 4, 32, Floats(0.5f, -1f, 4f, float.NaN)), [16383, -32767, 32767, 0], 1 },
+        { "extensible PCM", Extensible(1, 1, 16, [2, 0, 3, 0]), [2, 3], 1 },
+        { "extensible float", Extensible(3, 1, 32, Floats(-0.5f)), [-16383], 1 },
+        { "a partial frame at the end is dropped", Wav(1, 2, 8000, 4, 16, [1, 0, 2, 0, 3]), [1, 2], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Decodable))]
+    public void Every_supported_sample_format_is_decoded_here_to_16_bit_samples(string what, byte[] wav, short[] expected, int channels)
+    {
+        var clip = AudioClip.FromWav("s", wav, out var problem);
+
+        Assert.True(clip is not null, $"{what}: {problem}");
+        Assert.Equal(expected, clip!.Samples);
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(expected.Length / channels / 8000f, clip.Length, 6);
+    }
+
     public static TheoryData<string, byte[]> NotWav()
     {
         var huge = Wav(22050, 1, 16, 100);
@@ -58,14 +125,31 @@ public sealed class AudioTests
         var noBits = Wav(22050, 1, 16, 100);
         BinaryPrimitives.WriteInt16LittleEndian(noBits.AsSpan(34), 4);
         var noData = Wav(22050, 1, 16, 0, extraChunk: false)[..36];
+        var dataPastEnd = Wav(22050, 1, 16, 100, extraChunk: false);
+        BinaryPrimitives.WriteInt32LittleEndian(dataPastEnd.AsSpan(40), 1_000_000);
+        var chunkPast4GiB = Wav(22050, 1, 16, 100);
+        BinaryPrimitives.WriteUInt32LittleEndian(chunkPast4GiB.AsSpan(40), 0xFFFFFFF0);
         return new()
         {
             { "empty", [] },
             { "text", "RIFF but not really"u8.ToArray() },
             { "ogg", "OggS\0\u0002\0\0\0\0\0\0\0\0"u8.ToArray() },
             { "chunk size past the end", huge },
+            { "a chunk size beyond the signed range", chunkPast4GiB },
             { "4 bits per sample", noBits },
             { "no data chunk", noData },
+            { "a data chunk longer than the file", dataPastEnd },
+            // These three made the old length negative: its product was an int.
+            { "rate beyond any sound card", Wav(1, 2, 0x7FFFFFFF, 8, 32, new byte[16]) },
+            { "65535 channels", Wav(1, 65535, 22050, 0xFFFE, 16, new byte[16]) },
+            { "three channels", Wav(1, 3, 22050, 6, 16, new byte[12]) },
+            { "a frame size that does not match", Wav(1, 1, 22050, 4, 16, new byte[16]) },
+            { "compressed samples", Wav(2, 1, 22050, 2, 16, new byte[16]) },
+            { "64-bit float", Wav(3, 1, 22050, 8, 64, new byte[16]) },
+            { "samples before their format", Wav(1, 1, 22050, 2, 16, new byte[16], "data fmt") },
+            { "two format chunks", Wav(1, 1, 22050, 2, 16, new byte[16], "fmt fmt data") },
+            { "two data chunks", Wav(1, 1, 22050, 2, 16, new byte[16], "fmt data data") },
+            { "an extensible header without its sub-format", Wav(0xFFFE, 1, 22050, 2, 16, new byte[16]) },
         };
     }
 
@@ -74,6 +158,8 @@ public sealed class AudioTests
     public void Bytes_that_are_not_a_usable_wav_file_give_no_clip(string what, byte[] bytes)
     {
         Assert.True(AudioClip.FromWav("bad", bytes) is null, what);
+        Assert.True(AudioClip.FromWav("bad", bytes, out var problem) is null && problem.Length > 0, what);
+        Assert.Throws<WavFormatException>(() => WavReader.Read(bytes, out _, out _));
     }
 
     private static (HeadlessHost, AudioSource) Make()

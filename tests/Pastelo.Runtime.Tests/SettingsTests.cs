@@ -178,6 +178,9 @@ public sealed class SettingsTests : IDisposable
         { "empty", "" },
         { "binary", "\u0000\u0001\u00ff\u00fe garbage" },
         { "duplicate key", "{\"ints\": {\"Completed\": 1, \"Completed\": 2}}" },
+        { "duplicate section", "{\"ints\": {\"Completed\": 1}, \"ints\": {}}" },
+        { "a section of the wrong type", "{\"ints\": [1, 2]}" },
+        { "nested too deep", new string('[', 5000) },
     };
 
     [Theory]
@@ -198,6 +201,79 @@ public sealed class SettingsTests : IDisposable
         s.Flush();
         Assert.Equal(1, Open().GetInt("Completed"));
         Assert.True(File.Exists(FilePath + ".corrupt"), what);
+    }
+
+    [Fact]
+    public void A_dangling_link_in_place_of_the_file_is_set_aside_and_the_next_save_writes_a_real_file()
+    {
+        File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "gone", "settings.json"));
+        var s = Open();
+
+        Assert.Equal(0, s.GetInt("Completed"));
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("unreadable", error.Message);
+        s.SetInt("Completed", 1);
+        s.Flush();
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(1, Open().GetInt("Completed"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_like_any_other()
+    {
+        File.WriteAllText(FilePath, "{ \"ints\": { \"Completed_Cat\": 1 }, \"strings\": { \"Language\": \"es\" } }", new UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        var s = Open();
+
+        Assert.Equal(1, s.GetInt("Completed_Cat"));
+        Assert.Equal("es", s.GetString("Language"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e400")]
+    public void A_float_beyond_the_range_of_numbers_is_refused_on_read_and_saving_still_works(string number)
+    {
+        File.WriteAllText(FilePath, $"{{ \"floats\": {{ \"Volume\": {number}, \"Music\": 0.5 }} }}");
+        var s = Open();
+
+        Assert.False(s.HasKey("Volume"));
+        Assert.Equal(0.5f, s.GetFloat("Music"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Volume"));
+        s.SetInt("Completed", 1);
+        s.Flush();
+        Assert.Equal(1, Open().GetInt("Completed"));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_save_that_fails_for_any_reason_is_logged_once_and_never_escapes_the_frame()
+    {
+        var s = Open();
+        s.SetFloat("Volume", float.NaN);
+        s.SetInt("Completed", 1);
+        s.WrapWriteStream = _ => throw new InvalidOperationException("a writer that breaks in an unexpected way");
+        for (int frame = 0; frame < 3; frame++) s.Flush();
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+
+        s.WrapWriteStream = null;
+        s.Flush();
+        var back = Open();
+        Assert.Equal(1, back.GetInt("Completed"));
+        Assert.False(back.HasKey("Volume"));
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_settings_is_refused_without_reading_it_all()
+    {
+        using (var f = File.Create(FilePath)) f.SetLength(64L * 1024 * 1024);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var s = Open();
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8_000_000);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("unreadable"));
+        Assert.Equal(0, s.GetInt("Completed"));
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public static class ContentBuild
         }
         SharedBuilder.Build(contentRoot, output);
         PaletteArt.Build(output);
+        ScreensArt.Build(contentRoot, output);
         ServicesArt.Build(contentRoot, output);
         AppIcon.Build(output);
         StageArt.Build(output);
@@ -101,7 +102,7 @@ public static class ContentBuild
             var manifest = Path.Combine(dir, CharacterBuilder.ManifestFile);
             if (File.Exists(manifest)) yield return R(manifest);
         }
-        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/palette", "shared/sounds/effects", "shared/sounds/buttons", "shared/music", ServicesArt.Folder })
+        foreach (var sub in new[] { "contact-sheets", "modes", "shared/brushes", "shared/patterns", "shared/stickers", "shared/mascot/parts", "shared/intro", "shared/palette", "shared/screens", "shared/sounds/effects", "shared/sounds/buttons", "shared/music", ServicesArt.Folder })
         {
             var d = Path.Combine(root, sub);
             if (!Directory.Exists(d)) continue;

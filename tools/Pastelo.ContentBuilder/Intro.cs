@@ -9,19 +9,20 @@ namespace Wemble.Pastelo2.ContentBuilder;
 /// </summary>
 public static class Intro
 {
-    public sealed record Layout(string Key, string Name, int Width, int Height);
+    public sealed record Layout(string Key, string Name, int Width, int Height, double Length);
 
     public static readonly Layout[] Layouts =
     [
-        new("phone", "phone", 1792, 1008),       // 16:9
-        new("widePhone", "widephone", 2240, 1008), // about 2.2
-        new("tablet", "tablet", 1344, 1008),     // 4:3
+        new("phone", "phone", 1792, 1008, 4.0),       // 16:9
+        new("widePhone", "widephone", 2240, 1008, 4.6), // about 2.2
+        new("tablet", "tablet", 1344, 1008, 3.4),     // 4:3
     ];
 
-    public const double Length = 4.0;
+    // The clips differ in length, so whoever waits for the intro's end must ask the clip that plays.
 
     public static byte[] Clip(Layout l, IReadOnlyList<string> stickers) => Json.Write(w =>
     {
+        double Length = l.Length;
         double halfW = l.Width / 2.0, halfH = l.Height / 2.0;
         w.WriteStartObject();
         w.WriteNumber("format", 1);

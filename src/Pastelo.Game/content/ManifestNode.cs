@@ -45,7 +45,11 @@ public readonly partial struct ManifestNode
     bool TryGet(string name, out ManifestNode node)
     {
         if (element.ValueKind != JsonValueKind.Object) throw Fail("must be an object");
-        if (element.TryGetProperty(name, out var e) && e.ValueKind != JsonValueKind.Null)
+        JsonElement e;
+        // A key with an escaped lone surrogate is valid JSON but cannot be compared as text.
+        try { if (!element.TryGetProperty(name, out e)) e = default; }
+        catch (InvalidOperationException) { throw Fail("holds a key that is not valid text"); }
+        if (e.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Null))
         {
             node = new ManifestNode(e, File, Child(name));
             return true;

@@ -18,12 +18,12 @@ public static class GameFolders
     public const string Crash = "crash";
     public const string Logs = "logs";
 
-    /// <summary>One path segment of letters, digits, '_' and '-' (so not empty, "." or "..", no separator).</summary>
+    /// <summary>One path segment of letters, digits, '_', '-' and parentheses (a live copy's "(Clone)" key), so not empty, "." or "..", no separator.</summary>
     public static bool IsSafeSegment(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > 128) return false;
         foreach (char c in name)
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return false;
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '(' or ')')) return false;
         return true;
     }
 

@@ -1,13 +1,15 @@
+using Pastelo.Runtime;
+
 namespace Wemble.Pastelo2;
 
 /// <summary>Where the loading screen was entered from (a scene name).</summary>
-public static class Loading
+public sealed partial class Loading : Component
 {
     public static string cameFrom { get => PasteloGame.State.CameFrom; set => PasteloGame.State.CameFrom = value; }
 }
 
 /// <summary>The start-up screen's screen class, decided once from the window's aspect.</summary>
-public static class splash
+public sealed partial class splash : Component
 {
     public static bool isTablet { get => PasteloGame.State.IsTablet; set => PasteloGame.State.IsTablet = value; }
 

@@ -1,4 +1,3 @@
-using System.Formats.Nrbf;
 using System.Text;
 using Pastelo.Runtime;
 
@@ -6,7 +5,8 @@ namespace Wemble.Pastelo2;
 
 /// <summary>
 /// The layer record of a painted picture, as stored in its ".dat" file: one class record of the binary
-/// object-stream format (MS-NRBF), written by our own writer and read through the safe NRBF decoder.
+/// object-stream format (MS-NRBF), written by our own writer and read by <see cref="SaveDataReader"/>, which
+/// takes that one record and nothing else.
 /// </summary>
 public sealed class SaveData
 {
@@ -117,14 +117,9 @@ public sealed class SaveData
                 log.Warning($"Layer file {file} does not exist; nothing to restore");
                 return null;
             }
-            if (info.Length > MaxFileBytes)
-            {
-                log.Error($"Layer file {file} is {info.Length} bytes, larger than any layer; ignored");
-                return null;
-            }
-            bytes = File.ReadAllBytes(file);
+            bytes = ReadBounded(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Layer file {file} could not be read ({e.Message}); ignored");
             return null;
@@ -134,55 +129,21 @@ public sealed class SaveData
         return data;
     }
 
-    /// <summary>Decodes a layer record; null with the reason when the bytes are not one.</summary>
-    public static SaveData? FromBytes(byte[] bytes, out string problem)
+    /// <summary>The whole file, refused past <see cref="MaxFileBytes"/> even when it grows while being read.</summary>
+    private static byte[] ReadBounded(string file)
     {
-        problem = "";
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            if (!NrbfDecoder.StartsWithPayloadHeader(stream))
-            {
-                problem = "no serialization header";
-                return null;
-            }
-            if (NrbfDecoder.Decode(stream, leaveOpen: true) is not ClassRecord record)
-            {
-                problem = "the root is not a class record";
-                return null;
-            }
-            if (record.TypeName.FullName != ClassName || record.TypeName.AssemblyName?.FullName != LibraryName)
-            {
-                problem = $"class {record.TypeName.AssemblyQualifiedName} instead of {ClassName}, {LibraryName}";
-                return null;
-            }
-            var data = new SaveData
-            {
-                path = record.GetString("path") ?? "",
-                savedPixels = Bytes(record, "savedPixels", bytes.Length),
-                savedPixelsOnlyDrawn = Bytes(record, "savedPixelsOnlyDrawn", bytes.Length),
-                mtexture = Bytes(record, "mtexture", bytes.Length),
-                targetCamPositionX = record.GetSingle("targetCamPositionX"),
-                targetCamPositionY = record.GetSingle("targetCamPositionY"),
-                targetCamPositionZ = record.GetSingle("targetCamPositionZ"),
-                targetCamSize = record.GetSingle("targetCamSize"),
-            };
-            return data;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The decoder reports malformed input in several ways; every one of them means "not a layer".
-            problem = $"{e.GetType().Name}: {e.Message}";
-            return null;
-        }
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (!fs.CanSeek) throw new IOException("not a plain file");
+        long claimed = fs.Length;
+        if (claimed > MaxFileBytes) throw new IOException($"{claimed} bytes, larger than any layer");
+        var buffer = new byte[claimed];
+        int n = 0, got;
+        while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+        if (n < buffer.Length) throw new IOException("the file shrank while it was read");
+        if (fs.ReadByte() >= 0) throw new IOException("the file grew while it was read");
+        return buffer;
     }
 
-    private static byte[] Bytes(ClassRecord record, string member, int fileLength)
-    {
-        if (record.GetArrayRecord(member) is not SZArrayRecord<byte> array)
-            throw new InvalidDataException($"member {member} is not a byte array");
-        if (array.Length > fileLength)
-            throw new InvalidDataException($"member {member} claims {array.Length} bytes in a file of {fileLength}");
-        return array.GetArray();
-    }
+    /// <summary>Decodes a layer record; null with the reason when the bytes are not one.</summary>
+    public static SaveData? FromBytes(byte[] bytes, out string problem) => SaveDataReader.Read(bytes, out problem);
 }

@@ -132,7 +132,12 @@ public class Camera_Pos : Component
         var data = SaveData.TryLoad(file, Engine.Log);
         if (data is null) return;
         var texture = LoadLayerTexture(data, sprite.Name);
-        if (texture == null) return;
+        if (texture == null)
+        {
+            // The outline stays as it was; the walk to the next picture goes on.
+            Engine.Log.Error($"Layer file {file} holds no readable picture; the outline picture is kept");
+            return;
+        }
         renderer.Sprite = Sprite.Create(texture);
         renderer.SortingLayerName = PaintedLayer;
         var t = renderer.Transform;

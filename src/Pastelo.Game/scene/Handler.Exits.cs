@@ -77,8 +77,11 @@ public partial class Handler
     }
 
     /// <summary>Drops the cached card picture of this character, so the cards read it afresh.</summary>
-    public void CheckPlayedCharacter() =>
-        Engine.Log.Warning($"not built yet: the thumbnail cache of the character cards (LoadAllCharacters); nothing cached for {Selection.PrefName}", this);
+    public void CheckPlayedCharacter()
+    {
+        var cache = LoadAllCharacters.instance;
+        if (cache != null) cache.Forget(Selection.PrefName);
+    }
 
     /// <summary>The cache's side of <see cref="CheckPlayedCharacter"/>: the picture at the name's place goes, then the name.</summary>
     public static void DropCachedCard(List<string> PrefsToCheck, List<Texture2D?> AllCharactersTexture, string prefName)

@@ -200,7 +200,7 @@ public static class GamePlayScene
         return o;
     }
 
-    private static SoundManager BuildSound(Engine engine, GameAssets assets)
+    internal static SoundManager BuildSound(Engine engine, GameAssets assets)
     {
         var sounds = assets.Library.Assets.Sounds;
         var o = engine.CreateObject("SoundManager");

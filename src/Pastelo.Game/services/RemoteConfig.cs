@@ -88,7 +88,8 @@ public static class RemoteConfig
             }
             return new RemoteConfigResult(new RemoteValues(skip, ads), null);
         }
-        catch (JsonException e)
+        // A string that is not UTF-8, or a lone surrogate escape, throws InvalidOperationException when read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return RemoteConfigResult.Failure($"{from} is not valid JSON: {e.Message}");
         }

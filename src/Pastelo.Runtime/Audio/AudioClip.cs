@@ -1,59 +1,44 @@
-using System.Buffers.Binary;
-
 namespace Pastelo.Runtime;
 
-/// <summary>A sound: its encoded file bytes (WAV) and its length. The host decodes it for the device.</summary>
+/// <summary>A sound: its samples (interleaved 16-bit PCM, decoded by <see cref="WavReader"/>) and its length.</summary>
 public sealed class AudioClip : EngineObject
 {
     public float Length { get; }
     public int Frequency { get; }
     public int Channels { get; }
-    public byte[] FileBytes { get; }
-    public string FileType { get; }
+
+    /// <summary>Interleaved 16-bit samples; empty for a clip that only keeps time.</summary>
+    public short[] Samples { get; }
 
     /// <summary>Opaque handle of the host's decoded copy.</summary>
     public object? HostHandle { get; set; }
 
-    public AudioClip(string name, float length, byte[]? fileBytes = null, string fileType = ".wav", int frequency = 22050, int channels = 1)
+    public AudioClip(string name, float length, short[]? samples = null, int frequency = 22050, int channels = 1)
     {
         Name = name;
         Length = length;
-        FileBytes = fileBytes ?? [];
-        FileType = fileType;
+        Samples = samples ?? [];
         Frequency = frequency;
         Channels = channels;
     }
 
-    /// <summary>Reads a RIFF/WAVE file's format and length; null when the bytes are not a PCM WAV file.</summary>
-    public static AudioClip? FromWav(string name, byte[] bytes)
+    /// <summary>A clip from a WAV file's bytes; null when they are not a WAV file the game can play.</summary>
+    public static AudioClip? FromWav(string name, byte[] bytes) => FromWav(name, bytes, out _);
+
+    /// <summary>As <see cref="FromWav(string, byte[])"/>, with the reason when the bytes are refused.</summary>
+    public static AudioClip? FromWav(string name, ReadOnlySpan<byte> bytes, out string problem)
     {
-        var s = bytes.AsSpan();
-        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s.Slice(8, 4).SequenceEqual("WAVE"u8)) return null;
-        int channels = 0, rate = 0, bits = 0;
-        long dataBytes = -1;
-        // Chunk sizes come from the file: a lying one must end the walk, not overflow it.
-        long pos = 12;
-        while (pos + 8 <= s.Length)
+        try
         {
-            var id = s.Slice((int)pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice((int)pos + 4, 4));
-            if (size < 0) return null;
-            int body = (int)pos + 8;
-            if (id.SequenceEqual("fmt "u8) && body + 16 <= s.Length)
-            {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(s.Slice(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(body + 4, 4));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(s.Slice(body + 14, 2));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                dataBytes = Math.Min(size, s.Length - body);
-                break;
-            }
-            pos = (long)body + size + (size & 1);
+            var samples = WavReader.Read(bytes, out int rate, out int channels);
+            problem = "";
+            // Frames over rate, in double: no file length can overflow it.
+            return new AudioClip(name, (float)(samples.LongLength / channels / (double)rate), samples, rate, channels);
         }
-        if (channels <= 0 || rate <= 0 || bits < 8 || bits % 8 != 0 || dataBytes < 0) return null;
-        float length = (float)(dataBytes / (double)(channels * (bits / 8) * rate));
-        return new AudioClip(name, length, bytes, ".wav", rate, channels);
+        catch (WavFormatException e)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 }

@@ -56,6 +56,8 @@ public sealed class Engine
         Log.Enabled = options.LogEnabled;
         if (options.LogWriter is not null) Log.WriteTo(options.LogWriter);
         Storage = options.Storage ?? StoragePaths.ForUser(null);
+        AtomicFile.RemoveLeftovers(Storage.PersistentDataPath, 3, Log);
+        AtomicFile.RemoveLeftovers(Storage.PicturesDirectory, 0, Log);
         Settings = new SettingsStore(Path.Combine(Storage.ConfigDirectory, "settings.json"), Log);
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Lifecycle = new Lifecycle(this);

@@ -1,16 +1,19 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using StbImageSharp;
 
 namespace Pastelo.Runtime;
 
 /// <summary>
-/// PNG for RGBA buffers stored bottom row first. The encoder is ours (deterministic: fixed filter and
-/// compression level); decoding goes through stb_image, which reads every PNG flavour.
+/// PNG for RGBA buffers stored bottom row first. The encoder is deterministic (fixed filter and
+/// compression level); the decoder reads every standard flavour and refuses anything else with a
+/// <see cref="PngFormatException"/>.
 /// </summary>
 public static class Png
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    /// <summary>No picture of the game is larger on a side; a bigger one is refused before any pixel is allocated.</summary>
+    public const int MaxSide = 4096;
+
+    internal static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
@@ -43,24 +46,36 @@ public static class Png
         return png.ToArray();
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> encoded, out byte[] rgba, out int width, out int height)
+    /// <summary>Decodes a PNG file; throws <see cref="PngFormatException"/> (and nothing else) when the bytes are not a usable picture.</summary>
+    public static byte[] Decode(ReadOnlySpan<byte> encoded, out int width, out int height) =>
+        PngDecoder.Decode(encoded, out width, out height);
+
+    /// <summary>The size a PNG file claims in its header, read without decoding it.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> encoded, out int width, out int height)
     {
-        rgba = Array.Empty<byte>();
-        width = height = 0;
-        if (encoded.Length < 8) return false;
         try
         {
-            var img = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            width = img.Width;
-            height = img.Height;
-            int rowBytes = width * 4;
-            rgba = new byte[rowBytes * height];
-            for (int y = 0; y < height; y++)
-                Buffer.BlockCopy(img.Data, (height - 1 - y) * rowBytes, rgba, y * rowBytes, rowBytes);
-            return width > 0 && height > 0;
+            (width, height) = PngDecoder.ReadSize(encoded);
+            return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or NullReferenceException)
+        catch (PngFormatException)
         {
+            width = height = 0;
+            return false;
+        }
+    }
+
+    public static bool TryDecode(ReadOnlySpan<byte> encoded, out byte[] rgba, out int width, out int height)
+    {
+        try
+        {
+            rgba = PngDecoder.Decode(encoded, out width, out height);
+            return true;
+        }
+        catch (PngFormatException)
+        {
+            rgba = Array.Empty<byte>();
+            width = height = 0;
             return false;
         }
     }
@@ -76,6 +91,9 @@ public static class Png
         BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
     }
+
+    /// <summary>The CRC-32 of a chunk's type and data, as stored after it.</summary>
+    internal static uint Crc(ReadOnlySpan<byte> typeAndData) => Crc(0xFFFFFFFFu, typeAndData) ^ 0xFFFFFFFFu;
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {

@@ -28,7 +28,9 @@ public sealed class SettingsStore
     {
         FilePath = filePath;
         _log = log;
-        if (filePath is not null) Load(filePath);
+        if (filePath is null) return;
+        AtomicFile.RemoveLeftovers(Path.GetDirectoryName(Path.GetFullPath(filePath))!, 0, log);
+        Load(filePath);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -58,7 +60,16 @@ public sealed class SettingsStore
     }
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, ""));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, ""));
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no infinity or NaN; such a value could never be saved.
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"Setting '{key}' cannot hold {value}; not changed");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, ""));
+    }
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
     public void DeleteKey(string key)
@@ -90,9 +101,9 @@ public sealed class SettingsStore
             if (_failing) _log.Info($"Settings written to {FilePath} again");
             _failing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Retried every frame; said once, not sixty times a second into the log.
+            // Whatever went wrong, a save must never stop the frame loop. Retried every frame; said once, not sixty times a second into the log.
             if (!_failing) _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
             _failing = true;
         }
@@ -120,28 +131,66 @@ public sealed class SettingsStore
         AtomicFile.Write(FilePath!, bytes, WrapWriteStream);
     }
 
+    /// <summary>No settings file is anywhere near this; a bigger one is not ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not a JSON object");
+            var info = new FileInfo(path);
+            // A link counts as a file here even when it leads nowhere: it is in the way all the same.
+            if (!info.Exists && info.LinkTarget is null) return;
+            var bytes = ReadBounded(path);
+            var json = bytes.AsSpan();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+                ?? throw new JsonException("not a JSON object");
+            // Reading every property once finds duplicate keys before any value is used.
+            foreach (var _ in root) { }
             ReadSection(root, "ints", Kind.Int);
             ReadSection(root, "floats", Kind.Float);
             ReadSection(root, "strings", Kind.String);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
+            or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _values.Clear();
-            var kept = path + ".corrupt";
-            try { File.Copy(path, kept, overwrite: true); } catch (IOException) { kept = "(could not keep a copy)"; }
+            var kept = SetAside(path);
             _log.Error($"Settings file {path} is unreadable ({e.Message}); starting from defaults, the old file is kept as {kept}");
+        }
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[Math.Min(fs.CanSeek ? fs.Length : MaxFileBytes, MaxFileBytes) + 1];
+        int n = 0, got;
+        while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+        if (n > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes} bytes");
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>Moves the unreadable file (or link) out of the way, so the next save writes a fresh one and the old one stays for a look.</summary>
+    private static string SetAside(string path)
+    {
+        var kept = path + ".corrupt";
+        try
+        {
+            File.Move(path, kept, overwrite: true);
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not keep a copy)";
         }
     }
 
     private void ReadSection(JsonObject root, string name, Kind kind)
     {
-        if (root[name] is not JsonObject section) return;
+        var found = root[name];
+        if (found is null) return;
+        if (found is not JsonObject section) throw new JsonException($"'{name}' is not an object");
         foreach (var (key, node) in section)
         {
             if (node is not JsonValue jv) { _log.Warning($"Setting '{key}' in '{name}' is not a plain value; ignored"); continue; }
@@ -149,7 +198,7 @@ public sealed class SettingsStore
             {
                 case Kind.Int when jv.TryGetValue(out long l) && l is >= int.MinValue and <= int.MaxValue:
                     _values[key] = new Value(Kind.Int, l, 0, ""); break;
-                case Kind.Float when jv.TryGetValue(out double d):
+                case Kind.Float when jv.TryGetValue(out double d) && double.IsFinite(d):
                     _values[key] = new Value(Kind.Float, 0, d, ""); break;
                 case Kind.String when jv.TryGetValue(out string? s):
                     _values[key] = new Value(Kind.String, 0, 0, s); break;

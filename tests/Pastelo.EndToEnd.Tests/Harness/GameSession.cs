@@ -24,18 +24,16 @@ public sealed partial class GameSession : IDisposable
     /// <summary>Milliseconds between pointer steps: two frames at 60 per second, so each step is seen.</summary>
     public int StepDelayMs { get; set; } = 35;
 
-    private GameSession(VirtualScreen screen, IEnumerable<string> args, string? program = null)
+    private GameSession(VirtualScreen screen, IEnumerable<string> args, string? program = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         if (screen.Failure is { } failure) throw new InvalidOperationException("No virtual screen: " + failure);
         _display = screen.Display;
         WorkDir = Directory.CreateTempSubdirectory("pastelo-e2e-").FullName;
         var all = new List<string> { "--log", LogFile, "--data-dir", DataDir };
         all.AddRange(args);
-        _process = Process.Start(GameExecutable.StartInfo(all, new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = _display,
-            ["WAYLAND_DISPLAY"] = null,
-        }, program))!;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display, ["WAYLAND_DISPLAY"] = null };
+        if (environment is not null) foreach (var (k, v) in environment) env[k] = v;
+        _process = Process.Start(GameExecutable.StartInfo(all, env, program))!;
         _process.StandardInput.Close();
         _process.OutputDataReceived += (_, e) => { lock (_stdout) _stdout.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { lock (_stderr) _stderr.AppendLine(e.Data); };
@@ -44,7 +42,11 @@ public sealed partial class GameSession : IDisposable
     }
 
     /// <summary>Starts the game and waits until its window has drawn its first frame.</summary>
-    public static GameSession Launch(VirtualScreen screen, params string[] args) => Started(new GameSession(screen, args));
+    public static GameSession Launch(VirtualScreen screen, params string[] args) => Launch(screen, null, args);
+
+    /// <summary>The same with extra environment variables for the game (a sound server's, for instance).</summary>
+    public static GameSession Launch(VirtualScreen screen, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Started(new GameSession(screen, args, environment: environment));
 
     private static GameSession Started(GameSession s)
     {

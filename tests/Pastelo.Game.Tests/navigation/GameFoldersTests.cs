@@ -15,6 +15,7 @@ public sealed class GameFoldersTests : IDisposable
     [Theory]
     [InlineData("Lion", true)]
     [InlineData("Fire_Truck-2", true)]
+    [InlineData("Lion(Clone)", true)]
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData(".", false)]

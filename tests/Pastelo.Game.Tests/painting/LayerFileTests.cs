@@ -109,7 +109,88 @@ public sealed class LayerFileTests : IDisposable
             { "another library", HandAssembled("Wemble.Pastelo2.SaveData", "Somebody.Else, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null", "p", [1], [1], [1], 0, 0, 0, 0) },
             { "a PNG instead", [137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82, 0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 0] },
             { "text", Encoding.UTF8.GetBytes("{\"savedPixels\": [1, 2, 3]}") },
+            { "a class that claims 100 million members", ClaimsMembers(100_000_000) },
+            { "an unreferenced record before the end", WithExtraRecords(good, 1) },
+            { "bytes after the end record", [.. good, 0] },
+            { "a second root after the end", [.. good, .. good[17..]] },
+            { "a member pointing at a record that is not there", Rereferenced(good, 4, 99) },
+            { "two members pointing at one array", Rereferenced(good, 5, 4) },
+            { "a path that is not UTF-8", NotUtf8(good) },
         };
+    }
+
+    /// <summary>A small file whose class record claims <paramref name="count"/> members.</summary>
+    private static byte[] ClaimsMembers(int count)
+    {
+        var good = Sample().ToBytes();
+        int at = IndexOf(good, Encoding.UTF8.GetBytes(SaveData.ClassName)) + SaveData.ClassName.Length;
+        BitConverter.TryWriteBytes(good.AsSpan(at), count);
+        return good;
+    }
+
+    /// <summary>The good record with <paramref name="count"/> empty, unreferenced arrays before its end record.</summary>
+    private static byte[] WithExtraRecords(byte[] good, int count)
+    {
+        var ms = new MemoryStream();
+        ms.Write(good, 0, good.Length - 1);
+        var w = new BinaryWriter(ms);
+        for (int i = 0; i < count; i++) { w.Write((byte)15); w.Write(1000 + i); w.Write(0); w.Write((byte)2); }
+        w.Write((byte)11);
+        return ms.ToArray();
+    }
+
+    /// <summary>The member reference to array <paramref name="from"/> made to point at <paramref name="to"/>.</summary>
+    private static byte[] Rereferenced(byte[] good, int from, int to)
+    {
+        var bad = (byte[])good.Clone();
+        int at = IndexOf(bad, [9, .. BitConverter.GetBytes(from)]);
+        BitConverter.TryWriteBytes(bad.AsSpan(at + 1), to);
+        return bad;
+    }
+
+    /// <summary>The "é" of the sample's path with its lead byte broken.</summary>
+    private static byte[] NotUtf8(byte[] good)
+    {
+        var bad = (byte[])good.Clone();
+        bad[IndexOf(bad, "é"u8.ToArray())] = 0xE9;
+        return bad;
+    }
+
+    private static int IndexOf(byte[] bytes, byte[] what) => bytes.AsSpan().IndexOf(what);
+
+    [Fact]
+    public void A_file_of_a_hundred_thousand_unused_records_is_refused_quickly_and_without_decoding_them()
+    {
+        var file = Path.Combine(_dir, "bloated.dat");
+        File.WriteAllBytes(file, WithExtraRecords(Sample().ToBytes(), 100_000));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var data = SaveData.TryLoad(file, _log);
+
+        Assert.Null(data);
+        // The file itself is read once (1.3 MB); nothing is built for the records it does not need.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2 * new FileInfo(file).Length + 100_000);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("a record after the layer"));
+    }
+
+    [Fact]
+    public void A_layer_of_two_canvases_of_the_largest_picture_and_its_picture_is_read_into_exactly_its_arrays()
+    {
+        int canvas = 4096 * 4096 * 4;
+        var data = new SaveData { savedPixels = new byte[canvas], savedPixelsOnlyDrawn = new byte[canvas], mtexture = new byte[300_000] };
+        data.savedPixels[^1] = 7;
+        var bytes = data.ToBytes();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var back = SaveData.FromBytes(bytes, out var problem);
+
+        Assert.True(back is not null, problem);
+        Assert.Equal(7, back!.savedPixels[^1]);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 2L * canvas + 300_000, 2L * canvas + 300_000 + 64_000);
+        // One byte more than a canvas is not a canvas of this game.
+        data.savedPixels = new byte[canvas + 1];
+        Assert.Null(SaveData.FromBytes(data.ToBytes(), out problem));
+        Assert.Contains("array", problem);
     }
 
     [Theory]

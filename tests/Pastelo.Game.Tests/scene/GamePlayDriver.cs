@@ -11,10 +11,11 @@ public sealed class GamePlayDriver : IDisposable
     public HeadlessHost Host { get; }
     public Engine E => Host.Engine;
 
-    public GamePlayDriver(string? character = null, int width = 1792, int height = 1008, string? tool = null, string? contentRoot = null)
+    /// <param name="selectionScreens">Also register the screens before colouring; off, the colouring scene is alone, as these tests were written for.</param>
+    public GamePlayDriver(string? character = null, int width = 1792, int height = 1008, string? tool = null, string? contentRoot = null, bool selectionScreens = false)
     {
         Host = new HeadlessHost(width, height);
-        GameScenes.RegisterAll(E, new GameStartOptions { Character = character, Tool = tool, ContentRoot = contentRoot });
+        GameScenes.RegisterAll(E, new GameStartOptions { Character = character, Tool = tool, ContentRoot = contentRoot, SelectionScreens = selectionScreens });
         E.Scenes.LoadNow(GameScenes.GamePlay);
     }
 
