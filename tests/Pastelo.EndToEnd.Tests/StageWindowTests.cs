@@ -132,7 +132,7 @@ public class StageWindowTests(VirtualScreen screen)
         Assert.StartsWith("%PDF-", File.ReadAllText(Path.Combine(pictures, "Cat.pdf"))[..5]);
 
         // The mark of a finished character that the cards read: the thumbnail and its key.
-        var thumbnail = Path.Combine(game.DataDir, "Assets", "Outputs", "Cat.png");
+        var thumbnail = Path.Combine(game.DataDir, "Assets", "Outputs", "Cat(Clone).png");
         Assert.True(File.Exists(thumbnail), "no thumbnail");
         var thumb = Screenshot.Load(thumbnail);
         Assert.True(thumb.Where(IsColoured).Count > 1000, "the thumbnail does not show the colours");
@@ -142,6 +142,6 @@ public class StageWindowTests(VirtualScreen screen)
         Assert.True(Correlation(upright, drawn) > Correlation(upright, drawn.Reverse().ToArray()),
             $"the thumbnail is upside down: rows {string.Join(",", drawn.Select(v => v.ToString("0.00")))} against {string.Join(",", upright.Select(v => v.ToString("0.00")))}");
         Assert.Equal(0, game.Stop());
-        Assert.Contains("\"Cat\"", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
+        Assert.Contains("\"Cat(Clone)\"", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
     }
 }

@@ -11,8 +11,17 @@ public static class GalleryFiles
 {
     public const int MaxCounter = 9999;
 
-    /// <summary>The picture's name: the key when it is one plain segment, else null.</summary>
-    public static string? BaseName(string? key) => GameFolders.IsSafeSegment(key) ? key : null;
+    private const string CopySuffix = "(Clone)";
+
+    /// <summary>
+    /// The family's name for a character's pictures: its completion key without the live copy's
+    /// "(Clone)", so "Cat(Clone)" saves as "Cat.png"; null when that is not one plain segment.
+    /// </summary>
+    public static string? BaseName(string? key)
+    {
+        if (key is not null && key.EndsWith(CopySuffix, StringComparison.Ordinal) && key.Length > CopySuffix.Length) key = key[..^CopySuffix.Length];
+        return GameFolders.IsSafeSegment(key) ? key : null;
+    }
 
     public static string NameFor(string baseName, int counter, string extension) =>
         counter <= 1 ? baseName + extension : $"{baseName}-{counter}{extension}";

@@ -76,8 +76,6 @@ public static class CharacterTemplates
         if (selected.CurrentCharacter_new.Live() is { } old && !old.IsDestroyed) engine.Destroy(old);
         var template = Template(engine, assets, info);
         var copy = engine.Instantiate(template, selected.Transform);
-        // The copy's name is the completion key and the thumbnail's file name: keep it one plain segment.
-        copy.Name = info.Name;
         selected.CharacterBeenDrawn = template;
         selected.CurrentCharacter_new = copy;
         selected.PrefName = copy.Name;

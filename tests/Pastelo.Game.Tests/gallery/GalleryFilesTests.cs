@@ -30,6 +30,13 @@ public sealed class GalleryFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Cat(Clone)", "Cat")]
+    [InlineData("Cat", "Cat")]
+    [InlineData("../Cat(Clone)", null)]
+    public void Pictures_are_named_after_the_character_not_its_live_copy(string key, string? name) =>
+        Assert.Equal(name, GalleryFiles.BaseName(key));
+
+    [Theory]
     [InlineData("../Cat")]
     [InlineData("")]
     [InlineData("a/b")]

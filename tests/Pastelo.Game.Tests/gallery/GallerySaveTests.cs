@@ -36,7 +36,9 @@ public sealed class GallerySaveTests
         Assert.False(helper.BorderImage!.SceneObject.ActiveSelf);
         Assert.Equal(1, s.E.Settings.GetInt(Camer2Helper.PermissionKey));
 
-        var key = s.D.Selected.PrefName;
+        // The copy's key without its "(Clone)": the name a family sees.
+        var key = GalleryFiles.BaseName(s.D.Selected.PrefName)!;
+        Assert.Equal("Cat", key);
         Assert.Equal([key + ".pdf", key + ".png"], Directory.GetFiles(Pictures(s)).Select(Path.GetFileName).Order());
         var png = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(Pictures(s), key + ".png")))!;
         Assert.Equal((s.E.Screen.Width, s.E.Screen.Height), (png.Width, png.Height));
@@ -74,7 +76,7 @@ public sealed class GallerySaveTests
         s.Press(StageScene.Names.PermissionOk);
         s.StepThroughSave();
         Assert.Equal(1, s.E.Settings.GetInt(Camer2Helper.PermissionKey));
-        Assert.True(File.Exists(Path.Combine(Pictures(s), s.D.Selected.PrefName + ".png")));
+        Assert.True(File.Exists(Path.Combine(Pictures(s), "Cat.png")));
     }
 
     [Fact]
@@ -103,7 +105,9 @@ public sealed class GallerySaveTests
     {
         using var s = OnStage();
         s.E.Settings.SetInt(Camer2Helper.PermissionKey, 1);
-        var key = s.D.Selected.PrefName;
+        // The copy's key without its "(Clone)": the name a family sees.
+        var key = GalleryFiles.BaseName(s.D.Selected.PrefName)!;
+        Assert.Equal("Cat", key);
         Directory.CreateDirectory(Pictures(s));
         var foreign = Path.Combine(Pictures(s), key + ".pdf");
         File.WriteAllText(foreign, "someone else's page");
