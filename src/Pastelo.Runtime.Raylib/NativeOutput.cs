@@ -28,17 +28,18 @@ internal static partial class NativeOutput
         int savedOut = dup(1), savedErr = dup(2);
         try
         {
-            dup2(sink, 1);
-            dup2(sink, 2);
+            // Best effort: if a descriptor cannot be moved the noise simply stays where it was.
+            _ = dup2(sink, 1);
+            _ = dup2(sink, 2);
             call();
         }
         finally
         {
             // C's stdout is buffered: flush it into the file, not onto the restored terminal.
-            fflush(IntPtr.Zero);
-            if (savedOut >= 0) { dup2(savedOut, 1); close(savedOut); }
-            if (savedErr >= 0) { dup2(savedErr, 2); close(savedErr); }
-            close(sink);
+            _ = fflush(IntPtr.Zero);
+            if (savedOut >= 0) { _ = dup2(savedOut, 1); _ = close(savedOut); }
+            if (savedErr >= 0) { _ = dup2(savedErr, 2); _ = close(savedErr); }
+            _ = close(sink);
         }
         try { return File.ReadAllText(file); }
         catch (IOException) { return ""; }

@@ -54,7 +54,7 @@ internal sealed unsafe partial class X11Clicks : IDisposable
             if (display == IntPtr.Zero) return null;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var clicks = new X11Clicks(display, opcode);
@@ -68,7 +68,7 @@ internal sealed unsafe partial class X11Clicks : IDisposable
                 clicks.Dispose();
                 return null;
             }
-            XFlush(display);
+            _ = XFlush(display);
             return clicks;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -85,7 +85,7 @@ internal sealed unsafe partial class X11Clicks : IDisposable
         XEvent ev;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, &ev);
+            _ = XNextEvent(_display, &ev);
             if (ev.Type != GenericEvent || ev.Extension != _opcode) continue;
             if (XGetEventData(_display, &ev) == 0) continue;
             try
@@ -112,7 +112,7 @@ internal sealed unsafe partial class X11Clicks : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 

@@ -38,7 +38,7 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Another thread failed: report it the same way and end without a stack trace on screen.
-            Crashed(storage, e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()), args);
+            Crashed(storage, e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString()), args);
             Environment.Exit(ExitCrash);
         };
         int exit;

@@ -36,7 +36,7 @@ public class QuickClickTests(VirtualScreen screen)
             game.Drag(GameSession.Line(paper.At(0.25f, 0.3f + 0.1f * round), paper.At(0.75f, 0.3f + 0.1f * round), 8));
             Assert.NotEmpty(game.Screenshot().Where(IsInk));
             Click(game, button.Centre);
-            Assert.True(!game.Screenshot().Where(IsInk).Any(), $"round {round}: the quick click was lost");
+            Assert.True(game.Screenshot().Where(IsInk).Count == 0, $"round {round}: the quick click was lost");
         }
         Assert.Equal(0, game.Stop());
     }

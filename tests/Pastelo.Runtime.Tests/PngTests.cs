@@ -162,7 +162,7 @@ public sealed class PngTests
     [Fact]
     public void The_size_is_read_from_the_header_alone()
     {
-        Assert.True(Png.TryReadSize(WithSize(Small, 300, 200)[..33], out int w, out int h));
+        Assert.True(Png.TryReadSize(WithSize(Small, 300, 200).AsSpan(0, 33).ToArray(), out int w, out int h));
         Assert.Equal((300, 200), (w, h));
         Assert.False(Png.TryReadSize(WithSize(Small, 5000, 200), out _, out _));
     }

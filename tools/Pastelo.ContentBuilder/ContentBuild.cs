@@ -12,11 +12,13 @@ public sealed class LibrarySource
     public static LibrarySource Load(string contentRoot)
     {
         var file = Path.Combine(contentRoot, ContentBuild.TopManifest);
-        return JsonSerializer.Deserialize<LibrarySource>(File.ReadAllText(file), new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
-        }) ?? throw new FormatException($"{file}: empty");
+        return JsonSerializer.Deserialize<LibrarySource>(File.ReadAllText(file), Options) ?? throw new FormatException($"{file}: empty");
     }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+    };
 }
 
 public sealed class ModeSource

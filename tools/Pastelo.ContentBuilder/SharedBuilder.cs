@@ -21,7 +21,9 @@ public sealed class LinesSource
 
     public static LinesSource Load(string root) =>
         JsonSerializer.Deserialize<LinesSource>(File.ReadAllText(Path.Combine(root, "shared/lines.json")),
-            new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new LinesSource();
+            Options) ?? new LinesSource();
+
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 }
 
 /// <summary>Brushes, patterns, rainbow, reveal gradient, stickers, mascot, intro clips, sounds, music and the shared manifest.</summary>

@@ -127,9 +127,11 @@ public sealed class SettingsStore
         root["ints"] = ints;
         root["floats"] = floats;
         root["strings"] = strings;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
         AtomicFile.Write(FilePath!, bytes, WrapWriteStream);
     }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>No settings file is anywhere near this; a bigger one is not ours.</summary>
     public const int MaxFileBytes = 1024 * 1024;

@@ -7,7 +7,7 @@ internal static partial class Signals
 {
     private const int SigTerm = 15;
 
-    public static void Terminate(int pid) => Kill(pid, SigTerm);
+    public static void Terminate(int pid) => _ = Kill(pid, SigTerm); // a process already gone is fine
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);

@@ -3,7 +3,10 @@ using Wemble.Pastelo2;
 namespace Pastelo.Game.Tests.Services;
 
 public class ParentalGateTests
-{
+{    // Every product of two numbers from 6 to 9.
+    private static readonly int[] Products = [36, 42, 48, 54, 49, 56, 63, 64, 72, 81];
+
+
     [Fact]
     public void The_right_product_typed_on_the_buttons_opens_the_parents_panel()
     {
@@ -98,7 +101,7 @@ public class ParentalGateTests
         {
             var corner = d.OpenCorner();
             var a = corner.Gate.answer;
-            Assert.Contains(a, new[] { 36, 42, 48, 54, 49, 56, 63, 64, 72, 81 });
+            Assert.Contains(a, Products);
             answers.Add(a);
             d.Tap(ParentalGate.CloseName);
         }
