@@ -11,6 +11,7 @@ public static class StageArt
 {
     public const string Folder = "shared/stage/";
     const int ButtonSize = 150;
+    static readonly bool[] Sides = [true, false];
 
     static readonly (string Name, string Colour, Action<SKCanvas, SKPaint> Glyph, int Width)[] Buttons =
     [
@@ -57,7 +58,7 @@ public static class StageArt
         using var plank = new SKPaint { IsAntialias = true, Color = SKColor.Parse("#D49A5E"), StrokeWidth = 3, Style = SKPaintStyle.Stroke };
         for (float y = floorTop + 18; y < h; y += 22) c.DrawLine(0, y, w, y, plank);
         using var curtain = new SKPaint { IsAntialias = true, Color = SKColor.Parse("#E57373") };
-        foreach (bool left in new[] { true, false })
+        foreach (bool left in Sides)
         {
             using var path = new SKPath();
             float x0 = left ? 0 : w, dir = left ? 1 : -1;
