@@ -9,7 +9,7 @@ public sealed record SoundSet(
     IReadOnlyList<VoiceLine> PaintingVoices, IReadOnlyList<VoiceLine> CharacterVoices);
 
 /// <summary>The mode screen's mascot. Lines are in the order welcome, tap, then the return lines; each has a clip of the same name.</summary>
-public sealed record MascotInfo(IReadOnlyList<AnimatedPart> Parts, IReadOnlyList<AnimationClip> Clips, IReadOnlyList<VoiceLine> Lines);
+public sealed record MascotInfo(IReadOnlyList<AnimatedPart> Parts, IReadOnlyList<FigureClip> Clips, IReadOnlyList<VoiceLine> Lines);
 
 public sealed record FontInfo(string File, string Licence);
 

@@ -164,9 +164,9 @@ public static class ContentLoader
     static AnimatedPart Part(ManifestNode p, string root, string folder) =>
         new(p.Identifier("name"), p.FilePath("file", root, folder), p.Vec2("position"), p.Int("sortingOrder"));
 
-    static List<AnimationClip> Clips(ManifestNode n, IReadOnlyList<AnimatedPart> parts)
+    static List<FigureClip> Clips(ManifestNode n, IReadOnlyList<AnimatedPart> parts)
     {
-        var result = new List<AnimationClip>();
+        var result = new List<FigureClip>();
         foreach (var c in n.Array("clips", 1))
         {
             var name = c.String("name");
@@ -180,13 +180,13 @@ public static class ContentLoader
                 var propNode = t.Get("property");
                 var property = propNode.AsString() switch
                 {
-                    "position" => AnimatedProperty.Position,
-                    "rotation" => AnimatedProperty.Rotation,
-                    "scale" => AnimatedProperty.Scale,
-                    "alpha" => AnimatedProperty.Alpha,
+                    "position" => FigureProperty.Position,
+                    "rotation" => FigureProperty.Rotation,
+                    "scale" => FigureProperty.Scale,
+                    "alpha" => FigureProperty.Alpha,
                     var other => throw propNode.Fail($"'{other}' is not position, rotation, scale or alpha"),
                 };
-                int width = property is AnimatedProperty.Position or AnimatedProperty.Scale ? 3 : 2;
+                int width = property is FigureProperty.Position or FigureProperty.Scale ? 3 : 2;
                 float last = -1;
                 var keys = t.Array("keys", 1).Select(k =>
                 {
@@ -194,11 +194,11 @@ public static class ContentLoader
                     if (v[0] < 0 || v[0] > length + 1e-4f) throw k.Fail($"time {v[0]} is outside 0..{length}");
                     if (v[0] < last) throw k.Fail("keys must be in time order");
                     last = v[0];
-                    return new Keyframe(v[0], v[1], width == 3 ? v[2] : 0);
+                    return new FigureKey(v[0], v[1], width == 3 ? v[2] : 0);
                 }).ToList();
-                return new AnimationTrack(targetName, property, keys);
+                return new FigureTrack(targetName, property, keys);
             }).ToList();
-            result.Add(new AnimationClip(name, length, c.Bool("loop", false), tracks));
+            result.Add(new FigureClip(name, length, c.Bool("loop", false), tracks));
         }
         return result;
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pastelo.Runtime;
 using Wemble.Pastelo2.Content;
-using ContentClip = Wemble.Pastelo2.Content.AnimationClip;
-using ContentProperty = Wemble.Pastelo2.Content.AnimatedProperty;
+using ContentClip = Wemble.Pastelo2.Content.FigureClip;
+using ContentProperty = Wemble.Pastelo2.Content.FigureProperty;
 
 namespace Wemble.Pastelo2;
 
@@ -35,7 +35,7 @@ public static class FigureBuilder
         foreach (var t in clip.Tracks)
         {
             var at = rest.GetValueOrDefault(t.Target);
-            Pastelo.Runtime.Animation.AnimationTrack Track(Pastelo.Runtime.Animation.AnimatedProperty p, Func<Wemble.Pastelo2.Content.Keyframe, float> value) =>
+            Pastelo.Runtime.Animation.AnimationTrack Track(Pastelo.Runtime.Animation.AnimatedProperty p, Func<Wemble.Pastelo2.Content.FigureKey, float> value) =>
                 new() { Path = t.Target, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {

@@ -2,9 +2,6 @@ using System.Numerics;
 using Pastelo.Runtime;
 using Pastelo.Runtime.UI;
 using Wemble.Pastelo2.Content;
-using AnimationClip = Wemble.Pastelo2.Content.AnimationClip;
-using AnimatedProperty = Wemble.Pastelo2.Content.AnimatedProperty;
-using Keyframe = Wemble.Pastelo2.Content.Keyframe;
 
 namespace Wemble.Pastelo2;
 
@@ -16,7 +13,7 @@ namespace Wemble.Pastelo2;
 public sealed class PartAnimator : Component
 {
     private readonly Dictionary<string, (RectTransform Rect, Vector2 Home)> _parts = new(StringComparer.Ordinal);
-    private AnimationClip? _clip;
+    private FigureClip? _clip;
     private Action? _done;
     private float _t;
 
@@ -24,7 +21,7 @@ public sealed class PartAnimator : Component
 
     public void AddPart(string name, RectTransform rect) => _parts[name] = (rect, rect.AnchoredPosition);
 
-    public void Play(AnimationClip clip, Action? done = null)
+    public void Play(FigureClip clip, Action? done = null)
     {
         _clip = clip;
         _done = done;
@@ -62,10 +59,10 @@ public sealed class PartAnimator : Component
             var (x, y) = Evaluate(track.Keys, t);
             switch (track.Property)
             {
-                case AnimatedProperty.Position: part.Rect.AnchoredPosition = part.Home + new Vector2(x, y) * 100f; break;
-                case AnimatedProperty.Rotation: part.Rect.LocalAngleZ = x; break;
-                case AnimatedProperty.Scale: part.Rect.LocalScale = new Vector3(x, y, 1); break;
-                case AnimatedProperty.Alpha:
+                case FigureProperty.Position: part.Rect.AnchoredPosition = part.Home + new Vector2(x, y) * 100f; break;
+                case FigureProperty.Rotation: part.Rect.LocalAngleZ = x; break;
+                case FigureProperty.Scale: part.Rect.LocalScale = new Vector3(x, y, 1); break;
+                case FigureProperty.Alpha:
                 {
                     var g = part.Rect.SceneObject.GetComponent<Graphic>();
                     if (g != null) g.Color = g.Color.WithAlpha(x);
@@ -75,7 +72,7 @@ public sealed class PartAnimator : Component
         }
     }
 
-    private static (float X, float Y) Evaluate(IReadOnlyList<Keyframe> keys, float t)
+    private static (float X, float Y) Evaluate(IReadOnlyList<FigureKey> keys, float t)
     {
         if (keys.Count == 0) return (0, 0);
         if (t <= keys[0].Time) return (keys[0].X, keys[0].Y);

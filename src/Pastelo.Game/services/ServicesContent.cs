@@ -1,10 +1,6 @@
 using System.Text.Json;
 using Pastelo.Runtime;
 using Wemble.Pastelo2.Content;
-using AnimationClip = Wemble.Pastelo2.Content.AnimationClip;
-using AnimationTrack = Wemble.Pastelo2.Content.AnimationTrack;
-using Keyframe = Wemble.Pastelo2.Content.Keyframe;
-using AnimatedProperty = Wemble.Pastelo2.Content.AnimatedProperty;
 
 namespace Wemble.Pastelo2;
 
@@ -15,7 +11,7 @@ public sealed record LanguageInfo(string Code, string Name, string TextsFile, IR
 public sealed record ServicesContent(
     string Panel, string Button, string DangerButton, IReadOnlyList<string> Digits, string Close,
     string StarEmpty, string StarFull, string SwitchOn, string SwitchOff, string Knob, string Check, string Heart,
-    string Skip, string Clip, IReadOnlyList<AnimationClip> MascotClips, IReadOnlyList<LanguageInfo> Languages)
+    string Skip, string Clip, IReadOnlyList<FigureClip> MascotClips, IReadOnlyList<LanguageInfo> Languages)
 {
     public const string ManifestFile = "shared/services/services.json";
 
@@ -44,25 +40,25 @@ public sealed record ServicesContent(
         }
     }
 
-    private static AnimationClip ReadClip(JsonElement c)
+    private static FigureClip ReadClip(JsonElement c)
     {
         var tracks = c.GetProperty("tracks").EnumerateArray().Select(t =>
         {
             var property = t.GetProperty("property").GetString() switch
             {
-                "position" => AnimatedProperty.Position,
-                "rotation" => AnimatedProperty.Rotation,
-                "scale" => AnimatedProperty.Scale,
-                "alpha" => AnimatedProperty.Alpha,
+                "position" => FigureProperty.Position,
+                "rotation" => FigureProperty.Rotation,
+                "scale" => FigureProperty.Scale,
+                "alpha" => FigureProperty.Alpha,
                 var other => throw new FormatException($"unknown animated property '{other}'"),
             };
             var keys = t.GetProperty("keys").EnumerateArray().Select(k =>
             {
                 var v = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                return new Keyframe(v[0], v.Length > 1 ? v[1] : 0, v.Length > 2 ? v[2] : 0);
+                return new FigureKey(v[0], v.Length > 1 ? v[1] : 0, v.Length > 2 ? v[2] : 0);
             }).ToList();
-            return new AnimationTrack(t.GetProperty("target").GetString()!, property, keys);
+            return new FigureTrack(t.GetProperty("target").GetString()!, property, keys);
         }).ToList();
-        return new AnimationClip(c.GetProperty("name").GetString()!, c.GetProperty("length").GetSingle(), c.GetProperty("loop").GetBoolean(), tracks);
+        return new FigureClip(c.GetProperty("name").GetString()!, c.GetProperty("length").GetSingle(), c.GetProperty("loop").GetBoolean(), tracks);
     }
 }

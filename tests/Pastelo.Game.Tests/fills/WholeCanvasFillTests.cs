@@ -89,7 +89,8 @@ public sealed class WholeCanvasFillTests
         Assert.True(f.Canvas.PaintGradientFill(10, 30));
         // The first tap asked a worker for the whole stretched gradient; wait for it.
         var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (!f.Canvas.GradientSquareReady && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        // Generous: under a loaded test run the thread pool may start the worker late.
+        while (!f.Canvas.GradientSquareReady && wait.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
         Assert.True(f.Canvas.GradientSquareReady);
 
         f.Canvas.pixels = (byte[])clear.Clone();

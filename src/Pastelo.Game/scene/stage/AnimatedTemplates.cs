@@ -70,29 +70,29 @@ public static class AnimatedTemplates
     }
 
     /// <summary>Content keys (offsets from rest for position) as runtime tracks, one per axis.</summary>
-    public static RtClip ToRuntime(Content.AnimationClip clip, IReadOnlyDictionary<string, Vector2> rest)
+    public static RtClip ToRuntime(Content.FigureClip clip, IReadOnlyDictionary<string, Vector2> rest)
     {
         var tracks = new List<RtTrack>();
         foreach (var t in clip.Tracks)
         {
             var at = rest.TryGetValue(t.Target, out var r) ? r : Vector2.Zero;
             var path = t.Target.Length == 0 ? FigureName : FigureName + "/" + t.Target;
-            RtTrack Track(RtProperty p, Func<Content.Keyframe, float> value) =>
+            RtTrack Track(RtProperty p, Func<Content.FigureKey, float> value) =>
                 new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {
-                case Content.AnimatedProperty.Position:
+                case Content.FigureProperty.Position:
                     tracks.Add(Track(RtProperty.PositionX, k => at.X + k.X));
                     tracks.Add(Track(RtProperty.PositionY, k => at.Y + k.Y));
                     break;
-                case Content.AnimatedProperty.Scale:
+                case Content.FigureProperty.Scale:
                     tracks.Add(Track(RtProperty.ScaleX, k => k.X));
                     tracks.Add(Track(RtProperty.ScaleY, k => k.Y));
                     break;
-                case Content.AnimatedProperty.Rotation:
+                case Content.FigureProperty.Rotation:
                     tracks.Add(Track(RtProperty.RotationZ, k => k.X));
                     break;
-                case Content.AnimatedProperty.Alpha:
+                case Content.FigureProperty.Alpha:
                     tracks.Add(Track(RtProperty.Alpha, k => k.X));
                     break;
             }
