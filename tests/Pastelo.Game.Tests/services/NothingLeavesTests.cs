@@ -25,11 +25,11 @@ public class NothingLeavesTests
 
         // A mode, then the first card of its cards.
         d.Host.StepSeconds(3.5f);
-        d.TapAt(Centre(d.E.Find(MainSelectionScene.Names.Strip)!.Transform.GetChild(1).SceneObject));
+        d.TapAt(ServicesDriver.Centre(d.E.Find(MainSelectionScene.Names.Strip)!.Transform.GetChild(1).SceneObject));
         Assert.True(d.Host.StepUntil(() => d.E.Scenes.Active!.Name == SubSelectionScene.Name, 60 * 5), "the cards did not open");
         d.Host.StepSeconds(0.8f);
         var card = d.E.FindObjectsOfType<CharacterSelection>().First(c => c.SceneObject.ActiveInHierarchy && c.Name == "1");
-        d.TapAt(Centre(card.SceneObject));
+        d.TapAt(ServicesDriver.Centre(card.SceneObject));
         Assert.True(d.Host.StepUntil(() => d.E.Scenes.Active!.Name == GameScenes.GamePlay, 60 * 8), "the colouring did not open");
         d.Host.Step(2);
 
@@ -52,11 +52,5 @@ public class NothingLeavesTests
         Assert.Equal([server.Address], network.Requests);
         Assert.Empty(d.Host.Platform.OpenedUrls);
         Assert.Contains(d.Events, e => e.Name == "Reward_Given");
-    }
-
-    private static System.Numerics.Vector2 Centre(SceneObject o)
-    {
-        var r = o.RectTransform!.ScreenRect;
-        return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 }
