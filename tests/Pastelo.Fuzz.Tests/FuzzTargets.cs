@@ -14,8 +14,8 @@ public static class FuzzTargets
 
     /// <summary>PNG: at most one 4096 x 4096 RGBA buffer, plus a few copies of the input.</summary>
     public static readonly Reader Png = new("png", typeof(PngFormatException),
-        n => 4L * Runtime.Png.MaxSide * Runtime.Png.MaxSide + 4 * n + MiB,
-        bytes => Runtime.Png.Decode(bytes, out _, out _).Length > 0);
+        n => 4L * Runtime.Graphics.Png.MaxSide * Runtime.Graphics.Png.MaxSide + 4 * n + MiB,
+        bytes => Runtime.Graphics.Png.Decode(bytes, out _, out _).Length > 0);
 
     /// <summary>WAV: the 16-bit samples (at most twice the input, for 8-bit files).</summary>
     public static readonly Reader Wav = new("wav", typeof(WavFormatException),

@@ -50,7 +50,7 @@ public sealed class SettingToggle : Component
     public void Toggle()
     {
         var sound = SoundManager.instance;
-        if (sound != null) sound.PlayEffect_Instance(0);
+        if (sound != null) sound.PlayEffect_Instance(SoundEffects.Click);
         Value = !Value;
     }
 

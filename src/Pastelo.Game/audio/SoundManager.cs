@@ -70,13 +70,13 @@ public sealed class SoundManager : Component
 
     public void MuteAll()
     {
-        PlayEffect_Instance(4);
+        PlayEffect_Instance(SoundEffects.Mute);
         Engine.Audio.ListenerVolume = 0f;
     }
 
     public void UnMute()
     {
-        PlayEffect_Instance(4);
+        PlayEffect_Instance(SoundEffects.Mute);
         Engine.Audio.ListenerVolume = 1f;
     }
 

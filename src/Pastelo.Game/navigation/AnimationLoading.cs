@@ -13,7 +13,7 @@ public sealed class AnimationLoading : Component
         if (animator.DefaultState is { } state) animator.Play(state);
     }
 
-    public void PlaySplash() => ScreenSounds.Effect(3);
+    public void PlaySplash() => ScreenSounds.Effect(SoundEffects.Loading);
 
     public void EndAnim()
     {

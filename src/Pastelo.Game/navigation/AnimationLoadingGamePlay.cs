@@ -30,7 +30,7 @@ public sealed class AnimationLoadingGamePlay : Component
 
     private void FirstTimer() => Invoke(nameof(EndAnim), clip * 0.2f);
 
-    public void PlaySplash() => ScreenSounds.Effect(3);
+    public void PlaySplash() => ScreenSounds.Effect(SoundEffects.Loading);
 
     public void EndAnim()
     {

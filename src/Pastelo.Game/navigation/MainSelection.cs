@@ -76,7 +76,7 @@ public sealed class MainSelection : Component
 
     public void OpnParentalGate()
     {
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         if (panel != null) panel.SetActive(true);
         else ParentalGateLink.Open(Engine);
     }
@@ -84,7 +84,7 @@ public sealed class MainSelection : Component
     public void CloseParentalGate()
     {
         if (panel != null) panel.SetActive(false);
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
     }
 
     public void ParentalGateExit() => Analytics("pc_exit");

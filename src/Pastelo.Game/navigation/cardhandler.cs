@@ -113,7 +113,7 @@ public sealed class cardhandler : Component
         resetPanels = false;
         if (MPre != null) MPre.Interactable = false;
         OnChange();
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         if (eventSystem != null) eventSystem.SetActive(false);
         Slide(p, t, from: -Parked, to: Parked, restore: MPre);
     }
@@ -124,7 +124,7 @@ public sealed class cardhandler : Component
         resetPanels = false;
         if (MNext != null) MNext.Interactable = false;
         OnChange();
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         int t = Target, p = Shown;
         Slide(p, t, from: Parked, to: -Parked, restore: MNext);
     }
@@ -173,7 +173,7 @@ public sealed class cardhandler : Component
     /// <summary>A mode button asks for its mode.</summary>
     public void ChangeTheInt(int i)
     {
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         change = ClampMode(i);
     }
 

@@ -55,7 +55,7 @@ public sealed partial class splash
             return;
         }
         if (PrivacyP != null) PrivacyP.SetActive(true);
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         Engine.Log.Info("Start-up screen: privacy notice shown");
     }
 
@@ -86,14 +86,14 @@ public sealed partial class splash
 
     public void privacyClick()
     {
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         // The privacy policy's address is behind the gate, on the about panel.
         ParentalGateLink.Open(Engine, about: true);
     }
 
     public void Skip()
     {
-        ScreenSounds.Effect(0);
+        ScreenSounds.Effect(SoundEffects.Click);
         Ended();
     }
 

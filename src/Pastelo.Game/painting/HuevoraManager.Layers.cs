@@ -161,7 +161,7 @@ public partial class HuevoraManager
             if (SoundManager.instance.Live() is { } sound)
             {
                 sound.PlayCharacterVoice();
-                sound.PlayEffect_Instance(1);
+                sound.PlayEffect_Instance(SoundEffects.Completion);
             }
             colorfill_complete.Live()?.Play();
         }

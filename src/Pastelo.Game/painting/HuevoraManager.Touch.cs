@@ -9,7 +9,7 @@ public partial class HuevoraManager
 {
     // A hit closer than this (squared, in texture coordinates) to the previous one is the same place.
     private const float SamePlaceSquared = 9.9999994E-11f;
-    private const int BrushLoopEffect = 2;
+    private const int BrushLoopEffect = SoundEffects.BrushLoop;
 
     private static readonly Color IndicationTint = new(0.7411765f, 1f, 1f, 1f);
 

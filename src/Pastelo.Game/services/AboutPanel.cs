@@ -29,7 +29,7 @@ public sealed class AboutPanel : Component
     public void CloseAbout()
     {
         var sound = SoundManager.instance;
-        if (sound != null) sound.PlayEffect_Instance(0);
+        if (sound != null) sound.PlayEffect_Instance(SoundEffects.Click);
         SceneObject.SetActive(false);
     }
 }

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>A sound: its samples (interleaved 16-bit PCM, decoded by <see cref="WavReader"/>) and its length.</summary>
 public sealed class AudioClip : EngineObject

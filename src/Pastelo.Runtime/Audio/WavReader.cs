@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Audio;
 
 /// <summary>
 /// Reads a RIFF/WAVE file entirely here and gives its samples as interleaved 16-bit PCM, so the audio

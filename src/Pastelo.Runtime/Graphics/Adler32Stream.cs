@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>Reads through another stream and keeps the Adler-32 checksum of every byte read, as zlib stores it.</summary>
 internal sealed class Adler32Stream(Stream inner) : Stream

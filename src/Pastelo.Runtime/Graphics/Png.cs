@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// PNG for RGBA buffers stored bottom row first. The encoder is deterministic (fixed filter and

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
 /// Reads PNG files of every standard flavour (grey, RGB, palette, with alpha, 1 to 16 bits, interlaced)

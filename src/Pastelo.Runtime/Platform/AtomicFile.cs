@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>Writes a whole file or nothing: temporary file beside it, flushed to disk, then renamed over it.</summary>
 public static class AtomicFile

@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>
 /// Integers, floats and strings by key; a missing key reads as 0 or empty. Kept in one JSON file that is

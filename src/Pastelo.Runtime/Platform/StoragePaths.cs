@@ -1,4 +1,4 @@
-namespace Pastelo.Runtime;
+namespace Pastelo.Runtime.Platform;
 
 /// <summary>Where the game keeps its files: private data, settings and exported pictures.</summary>
 public sealed class StoragePaths
