@@ -5,7 +5,7 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Pastelo.Runtime.Raylib;
 
 /// <summary>The window backend: draws each frame (world cameras, then UI), uploads textures, plays sound.</summary>
-public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
+public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBackend, IDisposable
 {
     private readonly RaylibAudioDevice? _audio;
     private readonly string? _shaderDirectory;
@@ -17,6 +17,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
     private UiPass? _ui;
     private Engine? _logTarget;
     private Engine? _attached;
+    private GpuRenderTargets? _renderTargets;
 
     private readonly string _audioOutput;
 
@@ -141,8 +142,12 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IDisposable
         }
     }
 
+    public bool TryRender(Engine engine, Camera camera, int layerMask, RenderTarget target, Color32 clear) =>
+        (_renderTargets ??= new GpuRenderTargets(_textures)).TryRender(engine, camera, layerMask, target, clear);
+
     public void Dispose()
     {
+        _renderTargets?.Dispose();
         _text?.Dispose();
         _shaders?.Dispose();
         _textures.Dispose();

@@ -248,7 +248,7 @@ public static class CharacterBuilder
         }
         w.WriteEndArray();
         w.WriteStartArray("clips");
-        foreach (var clip in Animations.ForCharacter(m.Source.Animation.Wiggle)) clip.Write(w);
+        foreach (var clip in StageMoves.ForCharacter(m)) clip.Write(w);
         w.WriteEndArray();
         w.WriteStartArray("sounds");
         foreach (var s in new[] { "idle", "happy", "happy2" }) w.WriteStringValue($"voice/{s}.wav");

@@ -73,6 +73,7 @@ public static class ContentBuild
         ScreensArt.Build(contentRoot, output);
         ServicesArt.Build(contentRoot, output);
         AppIcon.Build(output);
+        StageArt.Build(output);
         return output;
     }
 

@@ -106,6 +106,7 @@ public static class GamePlayScene
         }
         home.GetComponent<Button>()!.OnClick.Add(handler.Home);
         SkipPanel.Build(engine, handler, ui);
+        StageScene.Build(engine, assets, handler, ui, cam);
         _ = sound;
     }
 
