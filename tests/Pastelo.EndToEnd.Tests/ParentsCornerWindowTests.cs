@@ -34,17 +34,28 @@ public class ParentsCornerWindowTests(VirtualScreen screen)
     [ScreenFact]
     public void The_parents_corner_opens_through_the_gate_and_keeps_the_language_and_music_choices()
     {
-        using var game = GameSession.Launch(screen, "--scene", "Parents");
+        // A game whose notice was accepted on an earlier run: the intro, skipped, then the mode screen.
+        var data = Directory.CreateTempSubdirectory("pastelo-e2e-parents-").FullName;
+        Directory.CreateDirectory(Path.Combine(data, "config"));
+        File.WriteAllText(Path.Combine(data, "config", "settings.json"), "{\"ints\":{\"Privacy\":1}}");
+        using var game = GameSession.Launch(screen, "--data-dir", data);
+        game.WaitFor(() => game.Log.Contains("Start-up screen: intro", StringComparison.Ordinal), TimeSpan.FromSeconds(20), "the intro");
+        // The skip button shows half-way through the clip, at the bottom right.
+        Thread.Sleep(2600);
+        game.Tap(FromCentre(game, 896 - 130, -504 + 130));
+        game.WaitFor(() => game.Log.Contains("Mode screen shown", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "the mode screen");
+        // The strip's preview slide lasts 2 s.
+        Thread.Sleep(3200);
         var before = game.Screenshot();
-        game.Tap(FromCentre(game, -300, 0));
-        // A grown-up reads the question off the screen; the test reads the same words from the log.
+        // The parents' button at the top right of the mode screen.
+        game.Tap(FromCentre(game, 896 - 110, 504 - 90));
         game.WaitFor(() => game.Log.Contains("Parental gate asks: What is", StringComparison.Ordinal), TimeSpan.FromSeconds(5), "the gate's question");
         int answer = Answer(game.Log);
         foreach (char c in answer.ToString()) game.Tap(Digit(game, c - '0'));
         game.WaitFor(() => game.Log.Contains("Parents' corner opened", StringComparison.Ordinal), TimeSpan.FromSeconds(5), "the parents' panel");
         var open = game.Screenshot();
-        // The panel is wider than the gate: its cream shows where the scene's blue was.
-        var side = FromCentre(game, 700, 0);
+        // The panel is larger than the gate: it shows where the mode screen's sky was, above the strip.
+        var side = FromCentre(game, 700, 330);
         Assert.False(open[side].Near(before[side], 20), $"no panel at {side}: {open[side]}");
 
         // French, then the music off, then close.
@@ -57,7 +68,7 @@ public class ParentsCornerWindowTests(VirtualScreen screen)
         Assert.NotEqual(open.Where(p => p.R < 90 && p.G < 80 && p.B < 110).Count, changed.Where(p => p.R < 90 && p.G < 80 && p.B < 110).Count);
         Assert.Equal(0, game.Stop());
 
-        var settings = Settings(Path.Combine(game.DataDir, "config"));
+        var settings = Settings(Path.Combine(data, "config"));
         Assert.Equal("fr", (string?)settings["strings"]?["Language"]);
         Assert.Equal(0, (int?)settings["ints"]?["BackGround"]);
     }

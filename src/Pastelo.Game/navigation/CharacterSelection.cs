@@ -102,7 +102,7 @@ public sealed class CharacterSelection : Component
         selected.CharacterBeenDrawn = template;
         var copy = Engine.Instantiate(template, selected.Transform);
         selected.CurrentCharacter_new = copy;
-        Engine.Log.Info($"analytics (not built yet): {template.Name}_SelectedCharacter");
+        InitializeFirebase_CB.Send(template.Name + "_SelectedCharacter");
         var cp = copy.GetComponent<Camera_Pos>();
         selected.images = cp == null ? [] : Textures(cp.Camera_Position);
         selected.White_Image = cp == null ? [] : Textures(cp.WhiteImagePosition);
@@ -118,6 +118,8 @@ public sealed class CharacterSelection : Component
 
         StartRoutine(LoadDrawingScene());
         if (Event != null) Event.SetActive(false);
+        var level = GetComponent<AppMatricaEventCall>();
+        if (level != null) level.Level(PrefName);
         Engine.Log.Info($"Card '{Name}' chosen: {template.Name}; colouring in {delayTime:0.##} s");
     }
 
@@ -137,7 +139,8 @@ public sealed class CharacterSelection : Component
     {
         yield return new WaitForSeconds(delayTime * 0.5f);
         yield return new WaitForSeconds(delayTime * 0.5f);
-        Engine.Log.Info($"analytics (not built yet): {Engine.Scenes.Active?.Name}_IsCompleted, PaintScene_IsLoading");
+        InitializeFirebase_CB.Send((Engine.Scenes.Active?.Name ?? "") + "_IsCompleted");
+        InitializeFirebase_CB.Send("PaintScene_IsLoading");
         Loading.cameFrom = "SubSelection";
         ScreenLoads.TryLoad(Engine, GameScenes.GamePlay, Event);
     }

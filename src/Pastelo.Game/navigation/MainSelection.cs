@@ -38,7 +38,10 @@ public sealed class MainSelection : Component
         if (modeIndx == null) return;
         Loading.cameFrom = "MainSelection";
         ScreenSounds.CharacterVoice();
-        Engine.Settings.SetInt("SelectedMode", ModeIndex(modeIndx));
+        int mode = ModeIndex(modeIndx);
+        Engine.Settings.SetInt("SelectedMode", mode);
+        var report = modeIndx.GetComponent<AppMatricaEventCall>();
+        if (report != null) report.Mode(mode + 1);
         var animator = modeIndx.Transform.ChildCount > 0 ? modeIndx.Transform.GetChild(0).SceneObject.GetComponent<Animator>() : null;
         if (animator != null)
         {
@@ -86,6 +89,5 @@ public sealed class MainSelection : Component
 
     public void ParentalGateExit() => Analytics("pc_exit");
 
-    // The analytics service is not part of the game yet; its events go to the log meanwhile.
-    private void Analytics(string name) => Engine.Log.Info($"analytics (not built yet): {name}");
+    private static void Analytics(string name) => InitializeFirebase_CB.Send(name);
 }

@@ -26,10 +26,11 @@ public static class RatingRule
         return true;
     }
 
-    /// <summary>Shows the prompt object, or says that the prompt is not part of the game yet.</summary>
+    /// <summary>Shows the scene's prompt object, or the services' rating prompt when the scene has none.</summary>
     public static void ShowPrompt(Engine engine, SceneObject? rate)
     {
         if (rate != null) rate.SetActive(true);
-        else engine.Log.Warning("not built yet: rating prompt");
+        else RatingPrompt.Open(engine);
+        engine.Log.Info("Rating prompt shown");
     }
 }

@@ -162,7 +162,7 @@ public sealed class cardhandler : Component
         string name = card != null ? card.Name : "";
         Engine.Settings.SetInt("ModeNum", t + 1);
         Engine.Settings.SetString("Mode", name);
-        Engine.Log.Info($"analytics (not built yet): Mode_{t + 1}_{name}");
+        AppmetricaAnalytics.ReportCustomEvent(AnalyticsType.GameData, ["Mode_" + (t + 1) + "_" + name]);
     }
 
     public void OnChange()

@@ -70,8 +70,19 @@ public sealed partial class splash
         catch (Exception e) { Engine.Log.Warning(e.Message, this); }
     }
 
-    /// <summary>The consent request of the ads service; that service is not part of the game yet.</summary>
-    private void RequestConsent() => Engine.Log.Warning("not built yet: consent request", this);
+    /// <summary>The consent component on this object, else the services' one.</summary>
+    private void RequestConsent()
+    {
+        var consent = GetComponent<UmpManager1>();
+        if (consent == null) consent = Singleton<GameServices>.instance.GetComponent<UmpManager1>();
+        if (consent == null)
+        {
+            Engine.Log.Warning("No consent component; consent request skipped", this);
+            return;
+        }
+        consent.ConsentCall();
+        Engine.Log.Info("Start-up screen: consent request made", this);
+    }
 
     public void privacyClick()
     {

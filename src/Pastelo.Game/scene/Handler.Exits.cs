@@ -13,7 +13,8 @@ public partial class Handler
     public void GamePlayCompleteHomeBtn(SceneObject? loadingScreen)
     {
         var scene = Engine.Scenes.Active == null ? "GamePlay" : Engine.Scenes.Active.Name;
-        Engine.Log.Warning($"not built yet: analytics events {scene}_IsCompleted, SubSelection_IsLoading", this);
+        InitializeFirebase_CB.SendUnchecked(scene + "_IsCompleted");
+        InitializeFirebase_CB.SendUnchecked("SubSelection_IsLoading");
         LeaveToCards();
     }
 
@@ -22,7 +23,7 @@ public partial class Handler
         if (Engine.Scenes.IndexOf(CardsScene) < 0)
         {
             // Nothing is discarded when there is nowhere to go: the child keeps colouring.
-            Engine.Log.Warning($"not built yet: the character cards (scene {CardsScene}); staying in the colouring scene", this);
+            Engine.Log.Warning($"The character cards (scene {CardsScene}) is not registered; staying in the colouring scene", this);
             if (events != null) events.SetActive(true);
             return;
         }

@@ -66,6 +66,7 @@ public static class MainSelectionScene
         var o = ScreenUi.Rect(engine, strip, mode.Name, new Vector2(ButtonSize, ButtonSize), new Vector2(0.5f, 0.5f), new Vector2(x, 0));
         // A transparent hit area; the frame below it is what shows and what the "selected" animation pops.
         o.AddComponent<Image>().Color = Color.Clear;
+        o.AddComponent<AppMatricaEventCall>();
         var frame = ScreenUi.Picture(engine, o.Transform, "Frame", ScreenUi.Art(assets, "mode_button"), new Vector2(ButtonSize, ButtonSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
         frame.RaycastTarget = false;
         var anim = frame.SceneObject.AddComponent<Animator>();

@@ -108,6 +108,7 @@ public static class SubSelectionScene
         frame.Sprite = ScreenUi.Art(assets, "card_frame");
         if (frame.Sprite == null) frame.Color = new Color(1, 1, 1, 0.9f);
         var card = o.AddComponent<CharacterSelection>();
+        o.AddComponent<AppMatricaEventCall>();
         card.Event = events;
         card.PrefName = info.Name + "(Clone)";
         card.DrawingPath = info.DrawingPath;

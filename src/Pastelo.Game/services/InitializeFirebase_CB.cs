@@ -83,6 +83,14 @@ public sealed partial class InitializeFirebase_CB : Component
         else PasteloGame.Current.Log.Warning($"Analytics not started: event {name} not recorded");
     }
 
+    /// <summary>Straight to the service without the name check, as the colouring scene's completion events go.</summary>
+    public static void SendUnchecked(string name)
+    {
+        var service = Instance;
+        if (service != null) Events.Named(name);
+        else PasteloGame.Current.Log.Warning($"Analytics not started: event {name} not recorded");
+    }
+
     public void LogFirebaseEvent(string CustomEvent)
     {
         if (IsValidEventName(CustomEvent))

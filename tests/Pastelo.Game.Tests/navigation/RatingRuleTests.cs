@@ -32,13 +32,16 @@ public sealed class RatingRuleTests
     {
         using var d = new ScreensDriver();
         var s = d.E.Settings;
-        int Showings() => d.E.Log.Lines.Count(l => l.Message.Contains("not built yet: rating prompt"));
+        int Showings() => d.E.Log.Lines.Count(l => l.Message.Contains("Rating prompt shown"));
         for (int visit = 0; visit < 8; visit++)
         {
             // Each visit follows a finished character; the counter stays even so the rule allows it.
             s.SetInt("Completed", 1);
             s.SetInt("RateCounter", 2 * visit);
             d.Open(SubSelectionScene.Name);
+            // The services' prompt is what shows, over the cards.
+            var prompt = d.E.FindObjectOfType<Star_Controller>();
+            Assert.Equal(visit < 5, prompt != null && prompt.SceneObject.ActiveInHierarchy);
         }
         Assert.Equal(5, s.GetInt("RateUsAppear"));
         Assert.Equal(5, Showings());

@@ -29,13 +29,15 @@ public sealed class StartScreenTests
                 Assert.Equal(1, first.E.Settings.GetInt("Privacy"));
                 Assert.Equal(1, first.E.Settings.GetInt("ConsentCall"));
                 Assert.Single(first.E.Log.Lines, l => l.Message.Contains("consent request"));
+                // The request reached the services' consent component.
+                Assert.Single(first.E.Log.Lines, l => l.Message.StartsWith("Consent: nothing is collected", StringComparison.Ordinal));
                 Assert.True(first.WaitForScene("MainSelection"));
             }
             using var second = new ScreensDriver(dataDir: dir);
             second.Launch();
             Assert.Null(second.E.Find(StartScreenScene.Names.Notice));
             Assert.True(second.The<splash>().Playing!.IsPlaying);
-            Assert.DoesNotContain(second.E.Log.Lines, l => l.Message.Contains("consent request"));
+            Assert.DoesNotContain(second.E.Log.Lines, l => l.Message.Contains("consent request") || l.Message.StartsWith("Consent:", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

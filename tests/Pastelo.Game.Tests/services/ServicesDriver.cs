@@ -34,8 +34,13 @@ public sealed class ServicesDriver : IDisposable
     public void Tap(string name)
     {
         var b = Find(name) ?? throw new InvalidOperationException($"no active button '{name}'");
-        var r = b.SceneObject.RectTransform!.ScreenRect;
-        TapAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        TapAt(Centre(b.SceneObject));
+    }
+
+    public static Vector2 Centre(SceneObject o)
+    {
+        var r = o.RectTransform!.ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     public void TapAt(Vector2 p)

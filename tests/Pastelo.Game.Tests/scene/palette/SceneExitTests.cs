@@ -94,7 +94,7 @@ public sealed class SceneExitTests
         Assert.True(Directory.Exists(own));
         Assert.True(events.ActiveSelf);
         Assert.True(d.Outline.SceneObject.ActiveSelf);
-        Assert.Single(d.E.Log.Lines, l => l.Message.Contains("not built yet: the character cards (scene SubSelection)"));
+        Assert.Single(d.E.Log.Lines, l => l.Message.Contains("character cards (scene SubSelection) is not registered; staying in the colouring scene"));
         // Input is back: a stroke still paints.
         int before = GamePlayDriver.DarkLeft(d.Outline);
         d.Stroke(d.Outline, GamePlayDriver.LinePath(d.Outline, 24).Take(3).ToList());
