@@ -16,7 +16,10 @@ public sealed class LayerFuzzTests : IDisposable
         savedPixels = Enumerable.Range(0, pixels * 4).Select(i => (byte)i).ToArray(),
         savedPixelsOnlyDrawn = Enumerable.Range(0, pixels * 4).Select(i => (byte)(i * 3)).ToArray(),
         mtexture = Enumerable.Range(0, picture).Select(i => (byte)(i * 7)).ToArray(),
-        targetCamPositionX = 1.5f, targetCamPositionY = -2f, targetCamPositionZ = -10f, targetCamSize = 3.2f,
+        targetCamPositionX = 1.5f,
+        targetCamPositionY = -2f,
+        targetCamPositionZ = -10f,
+        targetCamSize = 3.2f,
     };
 
     private static IReadOnlyList<byte[]> Seeds() =>

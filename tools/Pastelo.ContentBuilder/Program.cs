@@ -21,23 +21,23 @@ if (command is "--help" or "-h")
 }
 try
 {
-var root = contentArg ?? FindRoot();
-switch (command)
-{
-    case "check":
-        var problems = ContentBuild.Differences(root);
-        foreach (var p in problems) Console.Error.WriteLine(p);
-        Console.WriteLine(problems.Count == 0 ? "content is up to date" : $"{problems.Count} file(s) out of date; run the builder");
-        return problems.Count == 0 ? 0 : 1;
-    case "voice-lines":
-        foreach (var (file, text, voice) in ContentBuild.VoiceLines(root)) Console.WriteLine($"{file}\t{voice}\t{text}");
-        return 0;
-    default:
-        var output = ContentBuild.BuildAll(root);
-        output.WriteTo(outArg ?? root);
-        Console.WriteLine($"wrote {output.Files.Count} files under {outArg ?? root}");
-        return 0;
-}
+    var root = contentArg ?? FindRoot();
+    switch (command)
+    {
+        case "check":
+            var problems = ContentBuild.Differences(root);
+            foreach (var p in problems) Console.Error.WriteLine(p);
+            Console.WriteLine(problems.Count == 0 ? "content is up to date" : $"{problems.Count} file(s) out of date; run the builder");
+            return problems.Count == 0 ? 0 : 1;
+        case "voice-lines":
+            foreach (var (file, text, voice) in ContentBuild.VoiceLines(root)) Console.WriteLine($"{file}\t{voice}\t{text}");
+            return 0;
+        default:
+            var output = ContentBuild.BuildAll(root);
+            output.WriteTo(outArg ?? root);
+            Console.WriteLine($"wrote {output.Files.Count} files under {outArg ?? root}");
+            return 0;
+    }
 }
 catch (Exception e) when (e is FormatException or IOException)
 {

@@ -38,8 +38,11 @@ public static class Raster
 
     public static SKPaint Stroke(float width, bool antialias) => new()
     {
-        Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round,
-        StrokeJoin = SKStrokeJoin.Round, IsAntialias = antialias,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = width,
+        StrokeCap = SKStrokeCap.Round,
+        StrokeJoin = SKStrokeJoin.Round,
+        IsAntialias = antialias,
     };
 
     public static SKPaint Fill(bool antialias) => new() { Style = SKPaintStyle.Fill, IsAntialias = antialias };

@@ -49,8 +49,12 @@ public static class StageArt
     /// <summary>A sky over a wooden stage floor, with curtains at the sides and a few stars.</summary>
     public static Rgba Backdrop(int w, int h) => Draw(w, h, c =>
     {
-        using var sky = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-            [SKColor.Parse("#BDE3FF"), SKColor.Parse("#FFF3D6")], SKShaderTileMode.Clamp) };
+        using var sky = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+            [SKColor.Parse("#BDE3FF"), SKColor.Parse("#FFF3D6")], SKShaderTileMode.Clamp)
+        };
         c.DrawRect(0, 0, w, h, sky);
         using var floor = new SKPaint { IsAntialias = true, Color = SKColor.Parse("#E8B37A") };
         float floorTop = h * 0.72f;

@@ -63,11 +63,11 @@ public sealed class PartAnimator : Component
                 case FigureProperty.Rotation: part.Rect.LocalAngleZ = x; break;
                 case FigureProperty.Scale: part.Rect.LocalScale = new Vector3(x, y, 1); break;
                 case FigureProperty.Alpha:
-                {
-                    var g = part.Rect.SceneObject.GetComponent<Graphic>();
-                    if (g != null) g.Color = g.Color.WithAlpha(x);
-                    break;
-                }
+                    {
+                        var g = part.Rect.SceneObject.GetComponent<Graphic>();
+                        if (g != null) g.Color = g.Color.WithAlpha(x);
+                        break;
+                    }
             }
         }
     }

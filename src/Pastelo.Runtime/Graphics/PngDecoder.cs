@@ -253,31 +253,31 @@ internal static class PngDecoder
                 case 6 when depth == 8: row.Slice(i * 4, 4).CopyTo(o); break;
                 case 6: for (int c = 0; c < 4; c++) o[c] = row[i * 8 + c * 2]; break;
                 case 2:
-                {
-                    ushort r = Sample(row, i * 3, depth), g = Sample(row, i * 3 + 1, depth), b = Sample(row, i * 3 + 2, depth);
-                    o[0] = To8(r, depth); o[1] = To8(g, depth); o[2] = To8(b, depth);
-                    o[3] = key is not null && key[0] == r && key[1] == g && key[2] == b ? (byte)0 : (byte)255;
-                    break;
-                }
+                    {
+                        ushort r = Sample(row, i * 3, depth), g = Sample(row, i * 3 + 1, depth), b = Sample(row, i * 3 + 2, depth);
+                        o[0] = To8(r, depth); o[1] = To8(g, depth); o[2] = To8(b, depth);
+                        o[3] = key is not null && key[0] == r && key[1] == g && key[2] == b ? (byte)0 : (byte)255;
+                        break;
+                    }
                 case 4:
                     o[0] = o[1] = o[2] = To8(Sample(row, i * 2, depth), depth);
                     o[3] = To8(Sample(row, i * 2 + 1, depth), depth);
                     break;
                 case 0:
-                {
-                    ushort v = Sample(row, i, depth);
-                    o[0] = o[1] = o[2] = To8(v, depth);
-                    o[3] = key is not null && key[0] == v ? (byte)0 : (byte)255;
-                    break;
-                }
+                    {
+                        ushort v = Sample(row, i, depth);
+                        o[0] = o[1] = o[2] = To8(v, depth);
+                        o[3] = key is not null && key[0] == v ? (byte)0 : (byte)255;
+                        break;
+                    }
                 default:
-                {
-                    int index = Sample(row, i, depth);
-                    var palette = h.Palette!;
-                    if (index * 4 >= palette.Length) throw new PngFormatException("a pixel points past the end of the palette");
-                    palette.AsSpan(index * 4, 4).CopyTo(o);
-                    break;
-                }
+                    {
+                        int index = Sample(row, i, depth);
+                        var palette = h.Palette!;
+                        if (index * 4 >= palette.Length) throw new PngFormatException("a pixel points past the end of the palette");
+                        palette.AsSpan(index * 4, 4).CopyTo(o);
+                        break;
+                    }
             }
         }
     }

@@ -1,5 +1,5 @@
-using Pastelo.Game.Tests.Stage;
 using System.Text;
+using Pastelo.Game.Tests.Stage;
 using Pastelo.Runtime;
 using Wemble.Pastelo2;
 using Wemble.Pastelo2.Content;

@@ -40,7 +40,7 @@ public sealed class ThumbnailTests
             if (px[o + 3] == 0) clear++;
             else if (StageDriver.IsColoured(px, o)) coloured++;
         }
-                Assert.True(coloured > px.Length / 4 / 8, $"only {coloured} coloured pixels");
+        Assert.True(coloured > px.Length / 4 / 8, $"only {coloured} coloured pixels");
         Assert.True(clear > 0);
         Assert.Equal(MergeImagesInOne.DefaultSize, written.Width);
     }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Pastelo.Runtime;
 using Wemble.Pastelo2.Content;
 using RtClip = Pastelo.Runtime.Animation.AnimationClip;
-using RtTrack = Pastelo.Runtime.Animation.AnimationTrack;
 using RtProperty = Pastelo.Runtime.Animation.AnimatedProperty;
+using RtTrack = Pastelo.Runtime.Animation.AnimationTrack;
 
 namespace Wemble.Pastelo2;
 

@@ -1,5 +1,5 @@
-using Pastelo.Runtime;
 using Pastelo.Game.Tests.Fills;
+using Pastelo.Runtime;
 using Wemble.Pastelo2;
 
 namespace Pastelo.Game.Tests.Scene.Palette;
