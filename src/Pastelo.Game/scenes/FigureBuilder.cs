@@ -28,15 +28,19 @@ public static class FigureBuilder
         return root;
     }
 
-    /// <summary>Content keys are offsets from the rest pose; the runtime's are values.</summary>
-    private static Pastelo.Runtime.Animation.AnimationClip Convert(ContentClip clip, Dictionary<string, Vector2> rest)
+    /// <summary>
+    /// A content clip as runtime tracks, one per axis: content keys are offsets from the rest pose, the
+    /// runtime's are values. Track paths are the part names, under <paramref name="root"/> when given.
+    /// </summary>
+    public static Pastelo.Runtime.Animation.AnimationClip Convert(ContentClip clip, IReadOnlyDictionary<string, Vector2> rest, string root = "")
     {
         var tracks = new List<Pastelo.Runtime.Animation.AnimationTrack>();
         foreach (var t in clip.Tracks)
         {
             var at = rest.GetValueOrDefault(t.Target);
+            var path = root.Length == 0 ? t.Target : t.Target.Length == 0 ? root : root + "/" + t.Target;
             Pastelo.Runtime.Animation.AnimationTrack Track(Pastelo.Runtime.Animation.AnimatedProperty p, Func<Wemble.Pastelo2.Content.FigureKey, float> value) =>
-                new() { Path = t.Target, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
+                new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
             switch (t.Property)
             {
                 case ContentProperty.Position:

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Pastelo.Runtime;
 using Wemble.Pastelo2.Content;
-using RtClip = Pastelo.Runtime.Animation.AnimationClip;
-using RtProperty = Pastelo.Runtime.Animation.AnimatedProperty;
-using RtTrack = Pastelo.Runtime.Animation.AnimationTrack;
 
 namespace Wemble.Pastelo2;
 
@@ -69,34 +66,7 @@ public static class AnimatedTemplates
         return root;
     }
 
-    /// <summary>Content keys (offsets from rest for position) as runtime tracks, one per axis.</summary>
-    public static RtClip ToRuntime(Content.FigureClip clip, IReadOnlyDictionary<string, Vector2> rest)
-    {
-        var tracks = new List<RtTrack>();
-        foreach (var t in clip.Tracks)
-        {
-            var at = rest.TryGetValue(t.Target, out var r) ? r : Vector2.Zero;
-            var path = t.Target.Length == 0 ? FigureName : FigureName + "/" + t.Target;
-            RtTrack Track(RtProperty p, Func<Content.FigureKey, float> value) =>
-                new() { Path = path, Property = p, Keys = t.Keys.Select(k => new Pastelo.Runtime.Animation.Keyframe(k.Time, value(k))).ToArray() };
-            switch (t.Property)
-            {
-                case Content.FigureProperty.Position:
-                    tracks.Add(Track(RtProperty.PositionX, k => at.X + k.X));
-                    tracks.Add(Track(RtProperty.PositionY, k => at.Y + k.Y));
-                    break;
-                case Content.FigureProperty.Scale:
-                    tracks.Add(Track(RtProperty.ScaleX, k => k.X));
-                    tracks.Add(Track(RtProperty.ScaleY, k => k.Y));
-                    break;
-                case Content.FigureProperty.Rotation:
-                    tracks.Add(Track(RtProperty.RotationZ, k => k.X));
-                    break;
-                case Content.FigureProperty.Alpha:
-                    tracks.Add(Track(RtProperty.Alpha, k => k.X));
-                    break;
-            }
-        }
-        return new RtClip { Name = clip.Name, Length = clip.Length, Loop = clip.Loop, Tracks = tracks };
-    }
+    /// <summary>Content keys (offsets from rest for position) as runtime tracks under the figure's own object.</summary>
+    public static AnimationClip ToRuntime(Content.FigureClip clip, IReadOnlyDictionary<string, Vector2> rest) =>
+        FigureBuilder.Convert(clip, rest, FigureName);
 }
