@@ -11,10 +11,10 @@ public sealed class GalleryGate : Component
     public const string ObjectName = "GalleryGate";
 
     public AdditionParentalPanel Gate = null!;
-    private Action? _passed;
+    private Action? _passed, _declined;
 
-    /// <summary>Shows the gate; <paramref name="passed"/> runs only after a right answer (a wrong answer or a close runs nothing).</summary>
-    public static void Ask(Engine engine, string what, Action passed)
+    /// <summary>Shows the gate; <paramref name="passed"/> runs only after a right answer (a wrong answer or a close runs only <paramref name="declined"/>).</summary>
+    public static void Ask(Engine engine, string what, Action passed, Action? declined = null)
     {
         var holder = engine.FindObjectOfType<GalleryGate>(includeInactive: true);
         if (holder == null)
@@ -26,6 +26,7 @@ public sealed class GalleryGate : Component
         }
         engine.Log.Info($"Parental gate asked before writing {what}");
         holder._passed = passed;
+        holder._declined = declined;
         holder.SceneObject.SetActive(true);
         holder.Gate.SceneObject.SetActive(true);
         Handler.isPanelActive = true;
@@ -34,7 +35,7 @@ public sealed class GalleryGate : Component
     private void OnPassed()
     {
         var passed = _passed;
-        _passed = null;
+        _passed = _declined = null;
         Handler.isPanelActive = false;
         passed?.Invoke();
     }
@@ -43,8 +44,10 @@ public sealed class GalleryGate : Component
     {
         // The gate closed: answered (right or wrong) or its close button.
         if (Gate.SceneObject.ActiveSelf) return;
-        _passed = null;
+        var declined = _declined;
+        _passed = _declined = null;
         Handler.isPanelActive = false;
         SceneObject.SetActive(false);
+        declined?.Invoke();
     }
 }
