@@ -8,18 +8,18 @@ namespace Pastelo.EndToEnd.Tests;
 public class ParentsCornerWindowTests(VirtualScreen screen)
 {
     /// <summary>Window pixel of a point given in reference units from the screen's centre (y up); the UI scales by height / 1008.</summary>
-    private static (int X, int Y) FromCentre(GameSession game, float x, float y)
+    internal static (int X, int Y) FromCentre(GameSession game, float x, float y)
     {
         float s = game.Window.Height / 1008f;
         return ((int)MathF.Round(game.Window.Width / 2f + x * s), (int)MathF.Round(game.Window.Height / 2f - y * s));
     }
 
     /// <summary>A digit button of the gate: two rows of five under the question.</summary>
-    private static (int X, int Y) Digit(GameSession game, int d) => FromCentre(game, -340 + d % 5 * 170, -90 - d / 5 * 170);
+    internal static (int X, int Y) Digit(GameSession game, int d) => FromCentre(game, -340 + d % 5 * 170, -90 - d / 5 * 170);
 
     private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
-    private static int Answer(string log)
+    internal static int Answer(string log)
     {
         var line = log.Split('\n').Last(l => l.Contains("Parental gate asks: ", StringComparison.Ordinal));
         var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

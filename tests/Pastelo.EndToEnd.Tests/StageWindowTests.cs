@@ -108,7 +108,8 @@ public class StageWindowTests(VirtualScreen screen)
         game.Tap(Button(stage, 115, 115, right: true));
         var panel = game.Screenshot(settleMs: 400);
         game.Tap((panel.Width / 2, (int)(panel.Height / 2 + 160 * panel.Height / 1008f)));
-        // The polaroid: the white frame's margin under the photo shows for a moment.
+        // The polaroid: the white frame's margin under the photo shows for a moment (under the gate's dimming).
+        static bool IsDimmedWhite(Rgb p) => p.R > 95 && Math.Abs(p.R - p.G) < 12 && Math.Abs(p.G - p.B) < 12;
         bool polaroid = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!polaroid && clock.Elapsed < TimeSpan.FromSeconds(3))
@@ -119,12 +120,16 @@ public class StageWindowTests(VirtualScreen screen)
             int whiteInMargin = 0;
             for (int y = margin.Y0; y < margin.Y1; y++)
                 for (int x = margin.X0; x < margin.X1; x++)
-                    if (IsWhite(shot[x, y])) whiteInMargin++;
+                    if (IsWhite(shot[x, y]) || IsDimmedWhite(shot[x, y])) whiteInMargin++;
             polaroid = whiteInMargin > margin.Width * margin.Height * 9 / 10;
         }
         Assert.True(polaroid, "the polaroid frame never showed");
 
+        // The printable page waits for a grown-up: the parental gate, answered with the mouse.
         var pictures = Path.Combine(game.DataDir, "pictures");
+        game.WaitFor(() => game.Log.Contains("Parental gate asks: ", StringComparison.Ordinal), TimeSpan.FromSeconds(5), "the gate's question");
+        Assert.False(File.Exists(Path.Combine(pictures, "Cat.pdf")), "the page was written before the gate was answered");
+        foreach (char c in ParentsCornerWindowTests.Answer(game.Log).ToString()) game.Tap(ParentsCornerWindowTests.Digit(game, c - '0'));
         game.WaitFor(() => File.Exists(Path.Combine(pictures, "Cat.png")) && File.Exists(Path.Combine(pictures, "Cat.pdf")),
             TimeSpan.FromSeconds(10), "the saved picture and its page");
         var saved = Screenshot.Load(Path.Combine(pictures, "Cat.png"));

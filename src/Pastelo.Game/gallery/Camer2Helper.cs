@@ -112,7 +112,7 @@ public sealed class Camer2Helper : Component
         Polaroid();
         var picture = LastPicture;
         _pagePending = true;
-        GalleryGate.Ask(Engine, "the printable page", () => StartRoutine(WritePage(pixels, w, h, picture)));
+        GalleryGate.Ask(Engine, "the printable page", () => StartRoutine(WritePage(pixels, w, h, picture)), () => _pagePending = false);
     }
 
     private IEnumerator WritePage(byte[] pixels, int w, int h, string picture)

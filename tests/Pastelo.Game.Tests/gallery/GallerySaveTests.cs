@@ -47,7 +47,8 @@ public sealed class GallerySaveTests
         for (int o = 0; o < px.Length; o += 4) if (StageDriver.IsColoured(px, o)) coloured++;
         Assert.True(coloured > px.Length / 4 / 50, $"the picture shows {coloured} coloured pixels");
         Assert.StartsWith("%PDF-", System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(Pictures(s), key + ".pdf"))[..5]));
-        Assert.True(s.E.Log.Contains("not built yet: parental gate"));
+        Assert.True(s.E.Log.Contains("Parental gate asked before writing the printable page"));
+        Assert.False(Handler.isPanelActive);
 
         // Allowed now: the next save goes straight through, under a new name.
         s.Press(StageScene.Names.SaveButton);
@@ -119,11 +120,51 @@ public sealed class GallerySaveTests
         Assert.True(s.E.Log.Contains("could not be written"));
     }
 
+    [Theory]
+    [InlineData("wrong")]
+    [InlineData("close")]
+    public void Without_the_gate_passed_no_page_is_written(string how)
+    {
+        using var s = OnStage();
+        s.Press(StageScene.Names.PrintButton);
+        Assert.True(s.GateShown);
+        if (how == "wrong") s.AnswerGate(right: false); else s.Press(ParentalGate.CloseName);
+        s.D.Host.StepSeconds(0.2f);
+        Assert.False(s.GateShown);
+        Assert.False(Handler.isPanelActive);
+        Assert.Null(s.H.galleryHelper!.LastPage);
+        Assert.False(Directory.Exists(Pictures(s)) && Directory.GetFiles(Pictures(s)).Length > 0);
+
+        // The picture itself is kept; only its page waits for a grown-up.
+        s.E.Settings.SetInt(Camer2Helper.PermissionKey, 1);
+        s.Press(StageScene.Names.SaveButton);
+        s.StepThroughSave(answerGate: false);
+        Assert.Equal(["Cat.png"], Directory.GetFiles(Pictures(s)).Select(Path.GetFileName));
+        Assert.Null(s.H.galleryHelper!.LastPage);
+        Assert.False(Handler.isPanelActive);
+    }
+
+    [Fact]
+    public void Two_wrong_answers_lock_the_gate_and_the_right_one_is_refused()
+    {
+        using var s = OnStage();
+        for (int i = 0; i < 2; i++) { s.Press(StageScene.Names.PrintButton); s.AnswerGate(right: false); }
+        s.Press(StageScene.Names.PrintButton);
+        var gate = s.E.FindObjectOfType<GalleryGate>(includeInactive: true)!.Gate;
+        Assert.True(gate.Locked);
+        foreach (char c in gate.answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.CheckAnswer(c - '0');
+        s.D.Host.StepSeconds(1.2f);
+        Assert.Null(s.H.galleryHelper!.LastPage);
+    }
+
     [Fact]
     public void The_print_button_writes_the_colouring_page_of_the_character()
     {
         using var s = OnStage();
         s.Press(StageScene.Names.PrintButton);
+        Assert.Null(s.H.galleryHelper!.LastPage);
+        s.AnswerGate(right: true);
+        Assert.False(Handler.isPanelActive);
         var page = Path.Combine(Pictures(s), s.D.Selected.CharacterBeenDrawn!.Name + "-outline.pdf");
         Assert.True(File.Exists(page));
         Assert.Equal(page, s.H.galleryHelper!.LastPage);

@@ -40,7 +40,7 @@ public sealed class StageDriver : IDisposable
     /// Steps frames while the gallery save runs (its files are written off the frame loop, so this
     /// waits in real time too); whether the polaroid showed on any frame.
     /// </summary>
-    public bool StepThroughSave(double seconds = 3)
+    public bool StepThroughSave(double seconds = 3, bool answerGate = true)
     {
         var helper = H.galleryHelper!;
         bool framed = false;
@@ -51,6 +51,7 @@ public sealed class StageDriver : IDisposable
             D.Host.Step();
             frames++;
             framed |= helper.BorderImage!.SceneObject.ActiveSelf;
+            if (GateShown) { if (answerGate) AnswerGate(right: true); else Press(ParentalGate.CloseName); }
             if (helper.Saving) Thread.Sleep(1);
         }
         Assert.False(helper.Saving, "the save never ended");
@@ -91,6 +92,26 @@ public sealed class StageDriver : IDisposable
     }
 
     /// <summary>Presses a UI button through the pointer, at its centre on the screen.</summary>
+    public bool GateShown
+    {
+        get
+        {
+            var holder = E.FindObjectOfType<GalleryGate>(includeInactive: true);
+            return holder != null && holder.Gate.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>Taps the gallery's parental gate's digits: the right answer or a wrong one.</summary>
+    public void AnswerGate(bool right)
+    {
+        Assert.True(GateShown, "the parental gate is not shown");
+        Assert.True(Handler.isPanelActive, "painting goes on under the gate");
+        var gate = E.FindObjectOfType<GalleryGate>(includeInactive: true)!.Gate;
+        int value = right ? gate.answer : (gate.answer == 99 ? 98 : 99);
+        foreach (char c in value.ToString(System.Globalization.CultureInfo.InvariantCulture)) Press(ParentalGate.DigitName(c - '0'));
+        D.Host.StepSeconds(1.2f);
+    }
+
     public void Press(string buttonName)
     {
         var o = E.Find(buttonName);
