@@ -22,10 +22,13 @@ var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Sp
     .DistinctBy(Path.GetFileName)
     .Select(p => MetadataReference.CreateFromFile(p)).ToList();
 var options = new CSharpParseOptions(LanguageVersion.Preview);
-// What ImplicitUsings gives every project.
+// What ImplicitUsings gives every project...
 var implicitUsings = CSharpSyntaxTree.ParseText(
     "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; " +
-    "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;", options);
+    "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks; " +
+    // ...and what Directory.Build.props adds: the runtime's namespaces.
+    string.Concat("|.Animation|.Audio|.Core|.Graphics|.Headless|.Physics|.Platform|.Tweening|.UI".Split('|')
+        .Select(n => $"global using Pastelo.Runtime{n}; ")), options);
 var files = args.SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories))
     .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")).ToList();
 int total = 0;
