@@ -101,7 +101,17 @@ public sealed class ColouringPagesPanel : Component
 
     protected override void Update()
     {
-        if (_job is not { IsCompleted: true } job) return;
+        if (_job is { IsCompleted: true } job) Finish(job);
+    }
+
+    protected override void OnDisable()
+    {
+        // Closed while a page is written: it is finished now, so its result and any failure are logged.
+        if (_job is { } job && job.Wait(TimeSpan.FromSeconds(10))) Finish(job);
+    }
+
+    private void Finish(Task<GalleryJobs.Result> job)
+    {
         _job = null;
         LastSaved = GalleryJobs.Finish(job, Engine.Log, this);
         if (LastSaved is null) Failed(_writing, Engine.Storage.PicturesDirectory);

@@ -69,6 +69,13 @@ public sealed class ColouringPagesTests : IDisposable
         Assert.Equal(3, Directory.GetFiles(Pictures).Length);
         Assert.Equal(Path.Combine(Pictures, "Cat-outline-3.pdf"), pages.LastSaved);
         Assert.Empty(Directory.GetFiles(Pictures, "*.tmp"));
+
+        // Closed at once after a tap: the page is finished and told in the log all the same.
+        d.Tap(ParentsPanelBuilder.PageTileName(cat));
+        d.Tap(ParentsPanelBuilder.PagesClose);
+        Assert.False(pages.Writing);
+        Assert.True(File.Exists(Path.Combine(Pictures, "Cat-outline-4.pdf")));
+        Assert.True(d.E.Log.Contains("Colouring page of Cat saved to " + Path.Combine(Pictures, "Cat-outline-4.pdf")));
     }
 
     [Fact]
