@@ -3,7 +3,7 @@
 # Usage: bench/idle-cpu.sh [WIDTHxHEIGHT] [seconds] [game options...]   (default 1792x1008, 10 s, the
 # colouring scene of the first character; needs Xvfb and xdotool)
 # Prints the percentage of one core used (all threads: the game and the software renderer) and the
-# frames the window drew in each phase.
+# frames the window drew in each phase, with the pixels they redrew (in whole windows).
 set -euo pipefail
 
 size=${1:-1792x1008}
@@ -44,18 +44,19 @@ sleep 4 # start-up, first frames, the scene's opening motion
 
 ticks=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
-drawn() { grep -o 'drawn [0-9]*' "$work/game.log" | tail -1 | awk '{ print $2 }'; }
+drawn() { grep -o ', redrawn [0-9]*' "$work/game.log" | tail -1 | awk '{ print $3 }'; }
+redrawn() { grep -o 'pixels redrawn [0-9]*' "$work/game.log" | tail -1 | awk '{ print $3 }'; }
 
 measure() { # label, then the command that runs during the measurement
     local label=$1; shift
-    local t0 x0 t1 x1 d0 d1
-    kill -USR1 "$game"; sleep 0.2; d0=$(drawn)
+    local t0 x0 t1 x1 d0 d1 p0 p1
+    kill -USR1 "$game"; sleep 0.2; d0=$(drawn); p0=$(redrawn)
     t0=$(cpu_ticks "$game"); x0=$(cpu_ticks "$xvfb")
     "$@"
     t1=$(cpu_ticks "$game"); x1=$(cpu_ticks "$xvfb")
-    kill -USR1 "$game"; sleep 0.2; d1=$(drawn)
-    awk -v l="$label" -v g=$((t1 - t0)) -v x=$((x1 - x0)) -v t="$ticks" -v s="$seconds" -v d=$((d1 - d0)) \
-        'BEGIN { printf "%-9s game %6.1f %% of one core   Xvfb %5.1f %%   frames drawn %4d (%.1f per s)\n", l, 100 * g / (t * s), 100 * x / (t * s), d, d / s }'
+    kill -USR1 "$game"; sleep 0.2; d1=$(drawn); p1=$(redrawn)
+    awk -v l="$label" -v g=$((t1 - t0)) -v x=$((x1 - x0)) -v t="$ticks" -v s="$seconds" -v d=$((d1 - d0)) -v p=$((p1 - p0)) -v px=$((w * h)) \
+        'BEGIN { printf "%-9s game %6.1f %% of one core   Xvfb %5.1f %%   frames drawn %4d (%.1f per s), %.1f windows of pixels redrawn\n", l, 100 * g / (t * s), 100 * x / (t * s), d, d / s, p / px }'
 }
 
 idle() { sleep "$seconds"; }

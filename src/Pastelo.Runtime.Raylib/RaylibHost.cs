@@ -56,7 +56,7 @@ public sealed class RaylibHost : IDisposable
         var audio = RaylibAudioDevice.TryOpen(out var audioOutput);
         // One clear line instead of the sound libraries' noise; the noise itself goes to the log.
         if (audio is null) Console.Error.WriteLine(RaylibAudioDevice.NoDeviceMessage);
-        var host = new RaylibHost(options, new RaylibPlatform(audio, options.ShaderDirectory, options.FontPath, audioOutput));
+        var host = new RaylibHost(options, new RaylibPlatform(audio, options.ShaderDirectory, options.FontPath, audioOutput, options.Present, options.QuietFrameRate));
         if (options.Fullscreen) host.SetFullscreen(true);
         return host;
     }
@@ -105,7 +105,7 @@ public sealed class RaylibHost : IDisposable
             if (_reportFrames)
             {
                 _reportFrames = false;
-                engine.Log.Info($"Frames: run {FramesRun}, drawn {engine.Frames.FramesDrawn}");
+                engine.Log.Info($"Frames: run {FramesRun}, drawn {engine.Frames.FramesDrawn}, redrawn {Platform.FramesRendered}, in part {Platform.PartialFrames}, pixels redrawn {Platform.PixelsRedrawn}");
             }
             if (final) break;
             next = WaitForNextFrame(clock, next, engine.TargetFrameRate, engine.Pointer);

@@ -18,4 +18,15 @@ public sealed class RaylibHostOptions
     /// RadialFill.fs): they are the game's content, not the backend's. None: every material draws plainly.
     /// </summary>
     public string? ShaderDirectory { get; init; }
+    /// <summary>
+    /// How frames reach the window: "auto" redraws and shows only the changed rectangle on a software
+    /// renderer and swaps whole frames on a GPU; "on" redraws partly wherever the window allows it; "off"
+    /// always swaps whole frames. The environment variable PASTELO_PRESENT sets it when the game starts.
+    /// </summary>
+    public string Present { get; init; } = "auto";
+    /// <summary>
+    /// Frames a second, at most, for what only animations change once nobody has touched the window for a
+    /// while, when frames are redrawn in part (a software renderer); 0 draws them all. PASTELO_QUIET_FPS sets it.
+    /// </summary>
+    public int QuietFrameRate { get; init; } = 12;
 }

@@ -20,10 +20,16 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
     private GpuRenderTargets? _renderTargets;
 
     private readonly string _audioOutput;
+    private readonly string _presentMode;
+    private readonly int _quietFrameRate;
+    private SubBufferPresenter? _presenter;
+    private readonly BelowCache _below = new();
 
-    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "")
+    internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "", string present = "auto", int quietFrameRate = 0)
     {
+        _quietFrameRate = quietFrameRate;
         _audioOutput = audioOutput;
+        _presentMode = present;
         _audio = audio;
         _shaderDirectory = shaderDirectory;
         _fontPath = fontPath;
@@ -43,8 +49,14 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
     public string? CapturePath { get; set; }
     public bool Captured { get; private set; }
 
-    /// <summary>Whether the last frame was drawn (and so presented, and input polled by raylib).</summary>
+    /// <summary>Whether the last frame was drawn (and so presented, and input polled).</summary>
     public bool DrewLastFrame { get; private set; }
+
+    /// <summary>Pixels redrawn by the drawn frames so far (a whole frame counts the whole window).</summary>
+    public long PixelsRedrawn { get; private set; }
+
+    /// <summary>Frames redrawn only in part (their changed rectangle).</summary>
+    public long PartialFrames { get; private set; }
 
     public void Render(Engine engine)
     {
@@ -53,18 +65,45 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
         DrewLastFrame = engine.Frames.ShouldDraw();
         // Nothing on screen changed: the window keeps showing the last frame.
         if (!DrewLastFrame) return;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        var whole = new RectInt(0, 0, width, height);
+        // The back buffer keeps the last picture only when frames are shown by copying, never by swapping.
+        var area = _presenter is not null && !engine.Frames.WholeScreen ? engine.Frames.Damage.ClampTo(width, height) : whole;
+        if (area.IsEmpty)
+        {
+            // Drawn for input only, and nothing it did shows.
+            DrewLastFrame = false;
+            return;
+        }
         FramesRendered++;
         _textures.BeginFrame(FramesRendered);
-        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        PixelsRedrawn += (long)area.Width * area.Height;
+        bool partial = area != whole;
+        if (partial) PartialFrames++;
 
         RL.BeginDrawing();
+        if (partial)
+        {
+            // Clears and draws touch only the changed rectangle; everything else stays as last drawn.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        }
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // The game's meshes come in either winding.
         Rlgl.DisableBackfaceCulling();
-        _world!.Draw(engine);
+        _world!.Draw(engine, partial ? area : null, _presenter is null ? null : _below);
         _ui!.Draw(engine, width, height);
+        Rlgl.DrawRenderBatchActive();
+        if (partial) Rlgl.DisableScissorTest();
         if (CapturePath is { } path) Capture(engine, path);
-        RL.EndDrawing();
+        if (_presenter is not null)
+        {
+            // Raylib's EndDrawing would swap; showing by copy keeps the back buffer for the next frame.
+            Rlgl.DrawRenderBatchActive();
+            _presenter.Present(area);
+            RL.PollInputEvents();
+        }
+        else RL.EndDrawing();
 
         LargestFrameUpload = Math.Max(LargestFrameUpload, _textures.UploadedBytesLastFrame);
         if (FramesRendered == 1)
@@ -79,6 +118,12 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
             _text = new TextDrawer(_fontPath, engine.Log);
             _world = new WorldPass(_textures, _shaders);
             _ui = new UiPass(_textures, _text);
+            _presenter = SubBufferPresenter.TryCreate(_presentMode, out string why);
+            // Frames only animations change, once nobody has touched for a while, on a software renderer.
+            if (_presenter is not null && _quietFrameRate > 0) engine.Frames.QuietFrameInterval = 1.0 / _quietFrameRate;
+            engine.Log.Info(_presenter is not null
+                ? $"Frames shown by copying the changed rectangle ({_presenter.Renderer})"
+                : $"Frames shown by swapping whole frames: {why}");
         }
         if (_attached != engine)
         {
@@ -114,6 +159,9 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
         }
     }
 
+    // Until the shaders are loaded nobody can tell: count on a program, the safe side.
+    public bool DrawsPlainly(Shader shader) => _shaders is not null && _shaders.Find(shader.Name) is null;
+
     public int ReleaseUnused(AssetUse use) => _textures.ReleaseUnused(use) + (_audio?.ReleaseUnused(use) ?? 0);
 
     public void OpenUrl(string url)
@@ -148,6 +196,7 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
     public void Dispose()
     {
         _renderTargets?.Dispose();
+        _below.Dispose();
         _text?.Dispose();
         _shaders?.Dispose();
         _textures.Dispose();

@@ -51,39 +51,120 @@ internal sealed class WorldPass
     public int CamerasDrawn { get; private set; }
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// Draws the world. <paramref name="area"/> is the scissored rectangle of a partial frame (null: the whole
+    /// screen); then, with one camera and one changed renderer, what lies below that renderer comes from
+    /// <paramref name="below"/>, drawn once while the renderer alone keeps changing.
+    /// </summary>
+    public void Draw(Engine engine, RectInt? area = null, BelowCache? below = null)
     {
         CollectCameras(engine);
         engine.FindObjectsOfType(_bursts);
         CamerasDrawn = 0;
         ItemsDrawn = 0;
+        if (area is { } a && below is not null && _cameras.Count == 1 && engine.Frames.SoleChange is Renderer changed
+            && DrawOverBelow(engine, _cameras[0], changed, a, below))
+        {
+            CamerasDrawn = 1;
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        below?.Invalidate();
         foreach (var cam in _cameras)
         {
+            int count = Prepare(engine, cam);
+            for (int i = 0; i < count; i++) DrawItem(in _items[i]);
+            Finish(count);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Clears for the camera, sets its projection and sorts what it sees; returns how many items.</summary>
+    private int Prepare(Engine engine, Camera cam)
+    {
+        if (cam.ClearBackground)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var bg = cam.BackgroundColor.ToColor32();
+            RL.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, (byte)255));
+        }
+        Projection(cam);
+        Collect(engine, cam.CullingMask);
+        Array.Sort(_items, 0, _count, Order);
+        return _count;
+    }
+
+    private void Finish(int count)
+    {
+        ItemsDrawn += count;
+        Array.Clear(_items, 0, count);
+        CamerasDrawn++;
+    }
+
+    private static void Projection(Camera cam)
+    {
+        var p = cam.Transform.Position;
+        double halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
+        GpuDraw.Projection(p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH);
+    }
+
+    /// <summary>
+    /// The picture below the changed renderer (made again when missing or when what lies below is another
+    /// set), then the renderer and what lies over it. False when the renderer is not drawn by the camera.
+    /// </summary>
+    private bool DrawOverBelow(Engine engine, Camera cam, Renderer changed, RectInt area, BelowCache below)
+    {
+        Collect(engine, cam.CullingMask);
+        Array.Sort(_items, 0, _count, Order);
+        int count = _count, at = -1;
+        var h = new HashCode();
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(_items[i].Renderer, changed)) { at = i; break; }
+            object? under = _items[i].Renderer is { } r ? r : _items[i].Burst;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(under));
+        }
+        h.Add(at);
+        if (at <= 0)
+        {
+            Array.Clear(_items, 0, count);
+            return false;
+        }
+        int width = engine.Screen.Width, height = engine.Screen.Height;
+        if (!below.Holds(changed, h.ToHashCode(), width, height))
+        {
+            // Made whole, outside the frame's scissor.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            below.Begin(changed, h.ToHashCode(), width, height);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             if (cam.ClearBackground)
             {
-                Rlgl.DrawRenderBatchActive();
                 var bg = cam.BackgroundColor.ToColor32();
                 RL.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, (byte)255));
             }
-            var p = cam.Transform.Position;
-            double halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
-            GpuDraw.Projection(p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH);
-            Collect(engine, cam.CullingMask);
-            Array.Sort(_items, 0, _count, Order);
-            for (int i = 0; i < _count; i++) DrawItem(in _items[i]);
-            ItemsDrawn += _count;
-            Array.Clear(_items, 0, _count);
-            CamerasDrawn++;
+            Projection(cam);
+            for (int i = 0; i < at; i++) DrawItem(in _items[i]);
+            Rlgl.DrawRenderBatchActive();
+            below.End();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
         }
-        Rlgl.DrawRenderBatchActive();
+        below.Draw(area);
+        Projection(cam);
+        for (int i = at; i < count; i++) DrawItem(in _items[i]);
+        ItemsDrawn = count - at + 1;
+        Array.Clear(_items, 0, count);
+        return true;
     }
 
     private void CollectCameras(Engine engine)
     {
         _cameras.Clear();
         var all = engine.Cameras;
+        // A camera that sees no layer and clears nothing draws nothing (a ruler for placing things).
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
+            if (all[i].IsActiveAndEnabled && (all[i].CullingMask != 0 || all[i].ClearBackground)) _cameras.Add(all[i]);
         // Few cameras: an insertion sort keeps equal depths in creation order.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -137,17 +218,13 @@ internal sealed class WorldPass
         if (program is null && sprite.Texture.IsFullyTransparent) return;
         var tint = material is null ? r.Color.ToColor32() : GpuDraw.Tint(r.Color, material.Color);
         if (tint.A == 0) return;
-        var tex = sprite.Texture;
-        var size = sprite.WorldSize;
-        var pivot = sprite.Pivot;
+        // Drawn plainly, only the part round the picture's content can show anything: a layer the size of the
+        // whole picture with a small painted part costs only the part.
+        if (!sprite.Quad(program is null, out var min, out var max, out var uv0, out var uv1)) return;
         var m = r.Transform.LocalToWorld;
-        float x0 = -pivot.X * size.X, x1 = (1 - pivot.X) * size.X;
-        float y0 = -pivot.Y * size.Y, y1 = (1 - pivot.Y) * size.Y;
-        float u0 = sprite.Rect.X / tex.Width, u1 = sprite.Rect.XMax / tex.Width;
-        float v0 = sprite.Rect.Y / tex.Height, v1 = sprite.Rect.YMax / tex.Height;
-        uint id = _textures.Prepare(tex);
+        uint id = _textures.Prepare(sprite.Texture);
         Begin(program, material);
-        GpuDraw.Quad(id, Corner(x0, y0, m), Corner(x1, y0, m), Corner(x1, y1, m), Corner(x0, y1, m), u0, v0, u1, v1, tint);
+        GpuDraw.Quad(id, Corner(min.X, min.Y, m), Corner(max.X, min.Y, m), Corner(max.X, max.Y, m), Corner(min.X, max.Y, m), uv0.X, uv0.Y, uv1.X, uv1.Y, tint);
         End(program);
     }
 

@@ -309,4 +309,83 @@ public sealed class TextureTests
         Assert.Equal(new Vector2(2.5f, 1f), sprite.WorldSize);
         Assert.Equal("part", sprite.Name);
     }
+
+    public static TheoryData<string, RectInt> ContentCases() => new()
+    {
+        // what was done to a blank 40 x 30 texture, the content bounds after it
+        { "nothing", default },
+        { "one pixel, its region applied", new RectInt(7, 5, 1, 1) },
+        { "one pixel, a wider region applied", new RectInt(4, 4, 10, 3) },
+        { "two pixels, applied whole", new RectInt(7, 5, 26, 20) },
+        { "painted then erased, applied whole", default },
+        { "alpha 0 with colour, applied whole", default },
+        { "resized", default },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentCases))]
+    public void Content_bounds_hold_every_pixel_with_alpha_and_are_measured_again_after_a_whole_change(string done, RectInt expected)
+    {
+        var t = new Texture2D(40, 30, "layer");
+        Assert.True(t.ContentBounds.IsEmpty);
+        var ink = new Color32(10, 20, 30, 255);
+        switch (done)
+        {
+            case "one pixel, its region applied":
+                t.SetPixel(7, 5, ink);
+                t.Apply(new RectInt(7, 5, 1, 1));
+                break;
+            case "one pixel, a wider region applied":
+                // Only the region is known to have changed: the bounds may be larger than the paint, never smaller.
+                t.SetPixel(7, 5, ink);
+                t.Apply(new RectInt(4, 4, 10, 3));
+                break;
+            case "two pixels, applied whole":
+                t.SetPixel(7, 5, ink);
+                t.SetPixel(32, 24, ink);
+                t.Apply();
+                break;
+            case "painted then erased, applied whole":
+                t.SetPixel(7, 5, ink);
+                t.Apply(new RectInt(7, 5, 1, 1));
+                Assert.False(t.ContentBounds.IsEmpty);
+                t.SetPixel(7, 5, new Color32(0, 0, 0, 0));
+                t.Apply();
+                break;
+            case "alpha 0 with colour, applied whole":
+                t.Fill(new Color32(255, 255, 255, 0));
+                t.Apply();
+                break;
+            case "resized":
+                t.SetPixel(7, 5, ink);
+                t.Apply();
+                Assert.False(t.ContentBounds.IsEmpty);
+                t.Reinitialize(20, 20);
+                break;
+        }
+        Assert.Equal(expected, t.ContentBounds);
+    }
+
+    [Fact]
+    public void A_sprite_cropped_to_its_content_keeps_the_texture_coordinates_of_the_pixels_it_still_covers()
+    {
+        // 200 x 100 texels at 100 a unit, pivot in the middle: the quad runs from (-1, -0.5) to (1, 0.5).
+        var t = new Texture2D(200, 100, "part");
+        t.SetPixel(150, 20, new Color32(1, 2, 3, 255));
+        t.Apply();
+        var sprite = Sprite.Create(t);
+        Assert.True(sprite.Quad(false, out var min, out var max, out var uv0, out var uv1));
+        Assert.Equal((new Vector2(-1, -0.5f), new Vector2(1, 0.5f), Vector2.Zero, Vector2.One), (min, max, uv0, uv1));
+
+        // One texel round the painted one (149..152, 19..22), at the same place and texture coordinates.
+        Assert.True(sprite.Quad(true, out min, out max, out uv0, out uv1));
+        Assert.Equal(-1 + 149 / 100f, min.X, 4);
+        Assert.Equal(-0.5f + 19 / 100f, min.Y, 4);
+        Assert.Equal(-1 + 152 / 100f, max.X, 4);
+        Assert.Equal(-0.5f + 22 / 100f, max.Y, 4);
+        Assert.Equal(new Vector2(149 / 200f, 19 / 100f), uv0);
+        Assert.Equal(new Vector2(152 / 200f, 22 / 100f), uv1);
+
+        Assert.False(Sprite.Create(new Texture2D(8, 8, "blank")).Quad(true, out _, out _, out _, out _));
+    }
 }

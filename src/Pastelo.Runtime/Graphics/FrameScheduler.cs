@@ -3,23 +3,31 @@ using Pastelo.Runtime.UI;
 namespace Pastelo.Runtime.Graphics;
 
 /// <summary>
-/// Decides whether a frame needs drawing. The engine runs every frame, but a window whose picture did not
-/// change since the last drawn frame keeps showing it: redrawing an unchanged scene is what makes an idle
-/// window busy. The picture is summed up as a hash of everything the hosts draw from (cameras, renderers
-/// with their transforms, materials and texture contents, UI graphics with their screen rectangles),
-/// so a change made anywhere (a tween, a routine, an animation, an upload) is seen without every setter
-/// having to report it. Input, resizes and scene loads always draw.
+/// Decides whether a frame needs drawing, and which part of the screen. The engine runs every frame, but a
+/// window whose picture did not change since the last drawn frame keeps showing it: redrawing an unchanged
+/// scene is what makes an idle window busy. Each thing the hosts draw (renderer, particle burst, UI
+/// graphic) is summed up as a hash of what it is drawn from (transform, colours, material, texture
+/// contents, screen rectangle) together with the screen box it covers, so a change made anywhere (a tween,
+/// a routine, an animation, an upload) is seen without every setter having to report it, and the frame's
+/// <see cref="Damage"/> is the boxes of what changed, before and after. Cameras, resizes and scene loads
+/// redraw the whole screen; input always draws a frame.
 /// </summary>
-public sealed class FrameScheduler
+public sealed partial class FrameScheduler
 {
+    // Past this share of the screen a partial redraw saves little; the whole screen is redrawn.
+    private const float WholeScreenShare = 0.6f;
+    // Pixels around a changed box: bilinear filtering and rounding reach one or two pixels past a quad.
+    private const int DamageMargin = 2;
+
     private readonly Engine _engine;
-    private readonly List<Graphic> _graphics = new();
-    private readonly List<ParticleBurst> _bursts = new();
-    private ulong _lastDrawn;
+    private ulong _lastGlobal;
     private bool _drawnOnce;
     private bool _forced;
     private bool _decided;
     private bool _decision;
+    private bool _enabled = true;
+    private double _lastInput;
+    private double _lastDrawnAt = double.NegativeInfinity;
 
     internal FrameScheduler(Engine engine) => _engine = engine;
 
@@ -29,10 +37,48 @@ public sealed class FrameScheduler
     /// <summary>Frames the engine ran without drawing, because nothing visible changed.</summary>
     public long FramesSkipped { get; private set; }
 
-    /// <summary>When false every frame is drawn, as before the scheduler existed.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// The part of the screen this frame changes, in screen pixels with the origin at the bottom-left:
+    /// the whole screen when <see cref="WholeScreen"/>, empty when a frame is drawn only for input or for
+    /// changes nobody can see.
+    /// A host that keeps the last picture may redraw just this rectangle.
+    /// </summary>
+    public RectInt Damage { get; private set; }
 
-    /// <summary>Makes the next frame draw (the window was uncovered, a screenshot is due...).</summary>
+    /// <summary>
+    /// The one thing (renderer, burst or UI graphic) whose looks changed since the last drawn frame, when
+    /// only one did and the screen is not redrawn whole; else null. A host may keep a picture of what lies
+    /// below it while it alone keeps changing (a blinking outline, a moving hint).
+    /// </summary>
+    public object? SoleChange { get; private set; }
+
+    /// <summary>The whole screen must be redrawn (first frame, resize, camera change, scene load, invalidation).</summary>
+    public bool WholeScreen { get; private set; }
+
+    /// <summary>
+    /// When above 0, a frame that only animations changed (no input, nothing drawn whole) while nobody has
+    /// touched the screen for <see cref="QuietSeconds"/> is drawn at most this often, in seconds; the changes
+    /// of the frames left out are drawn with the next one. Hosts on a software renderer set it: there an idle
+    /// hint drawn at 60 frames a second costs more than a core. Input and the frames after it run at full rate.
+    /// </summary>
+    public double QuietFrameInterval { get; set; }
+
+    /// <summary>How long without input before <see cref="QuietFrameInterval"/> applies.</summary>
+    public double QuietSeconds { get; set; } = 2;
+
+    /// <summary>When false every frame is drawn whole, as before the scheduler existed.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            // What was recorded while off is stale.
+            if (value && !_enabled) _forced = true;
+            _enabled = value;
+        }
+    }
+
+    /// <summary>Makes the next frame draw the whole screen (the window was uncovered, a screenshot is due...).</summary>
     public void Invalidate() => _forced = true;
 
     /// <summary>
@@ -45,11 +91,49 @@ public sealed class FrameScheduler
         _decided = true;
         var p = _engine.Pointer;
         bool input = p.Began || p.Ended || p.Held;
-        ulong now = Enabled ? Signature() : 0;
-        _decision = !Enabled || !_drawnOnce || _forced || input || now != _lastDrawn;
+        int width = _engine.Screen.Width, height = _engine.Screen.Height;
+        var whole = new RectInt(0, 0, Math.Max(0, width), Math.Max(0, height));
+
+        bool full, changed = true;
+        RectInt damage;
+        if (!_enabled)
+        {
+            full = true;
+            damage = whole;
+        }
+        else
+        {
+            ulong global = CollectItems();
+            full = !_drawnOnce || _forced || global != _lastGlobal;
+            _lastGlobal = global;
+            var box = ChangedBox(out changed);
+            damage = full ? whole : box.ToPixels(width, height, DamageMargin);
+            if (!full && (long)damage.Width * damage.Height >= WholeScreenShare * width * height)
+            {
+                full = true;
+                damage = whole;
+            }
+        }
+
+        double now = _engine.Time.UnscaledTime;
+        if (input) _lastInput = now;
+        bool quiet = !full && !input && QuietFrameInterval > 0 && now - _lastInput >= QuietSeconds;
+        // A change nobody can see (off screen, behind no camera, a blank picture) still counts as a frame to
+        // draw, with nothing in its damage: hosts that redraw in part then have nothing to do.
+        _decision = full || input || (changed && !(quiet && now - _lastDrawnAt < QuietFrameInterval - 1e-6));
+        // The next frame is compared with what the screen shows: this frame's items if drawn, else the last
+        // drawn ones (a frame left out keeps its changes for the next).
+        if (_enabled)
+        {
+            if (_decision) SwapItems();
+            else ClearItems();
+        }
+        WholeScreen = _decision && full;
+        SoleChange = _decision && !full ? _soleChange : null;
+        Damage = _decision ? damage : default;
         if (_decision)
         {
-            _lastDrawn = now;
+            _lastDrawnAt = now;
             _drawnOnce = true;
             _forced = false;
             FramesDrawn++;
@@ -59,119 +143,4 @@ public sealed class FrameScheduler
     }
 
     internal void BeginFrame() => _decided = false;
-
-    /// <summary>A hash of what the frame would show.</summary>
-    internal ulong Signature()
-    {
-        var h = new FrameHash();
-        h.Add(_engine.Screen.Width);
-        h.Add(_engine.Screen.Height);
-
-        var cameras = _engine.Registry.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (!c.IsActiveAndEnabled) continue;
-            h.Add(c);
-            h.Add(c.Transform.Position);
-            h.Add(c.OrthographicSize);
-            h.Add(c.Depth);
-            h.Add(c.CullingMask);
-            h.Add(c.ClearBackground ? 1 : 0);
-            h.Add(c.BackgroundColor);
-        }
-
-        var renderers = _engine.Registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            h.Add(r);
-            h.Add(r.SceneObject.Layer);
-            h.Add(r.SortingLayerName.GetHashCode());
-            h.Add(r.SortingOrder);
-            h.Add(r.Transform.LocalToWorld);
-            if (r is SpriteRenderer s)
-            {
-                h.Add(s.Color);
-                AddSprite(ref h, s.Sprite);
-            }
-            else if (r.GetComponent<MeshFilter>() is { } filter && filter.Mesh is { } mesh)
-                AddMesh(ref h, mesh);
-            if (r.SharedMaterial is { } m) m.AddTo(ref h);
-        }
-
-        _engine.FindObjectsOfType(_bursts);
-        for (int i = 0; i < _bursts.Count; i++)
-        {
-            // Particles move every frame they live.
-            var b = _bursts[i];
-            if (b.Particles.Count > 0) { h.Add(_engine.Time.FrameCount); h.Add(b); }
-        }
-
-        UiDrawList.Collect(_engine, _graphics);
-        for (int i = 0; i < _graphics.Count; i++)
-        {
-            var g = _graphics[i];
-            h.Add(g);
-            var rt = g.Rect;
-            var r = rt.ScreenRect;
-            h.Add(r.X); h.Add(r.Y); h.Add(r.Width); h.Add(r.Height);
-            h.Add(rt.LocalAngleZ);
-            h.Add(g.Color);
-            h.Add(g.EffectiveAlpha);
-            switch (g)
-            {
-                case Image image:
-                    AddSprite(ref h, image.Sprite);
-                    h.Add((int)image.Type);
-                    h.Add(image.FillAmount);
-                    h.Add(image.PreserveAspect ? 1 : 0);
-                    break;
-                case RawImage raw:
-                    AddTexture(ref h, raw.Texture);
-                    break;
-                case Text text:
-                    h.Add(text.Content.GetHashCode());
-                    h.Add(text.FontSize);
-                    h.Add((int)text.Align);
-                    break;
-            }
-        }
-        _graphics.Clear();
-        _bursts.Clear();
-        return h.Value;
-    }
-
-    private static void AddSprite(ref FrameHash h, Sprite? sprite)
-    {
-        if (sprite is null) { h.Add(0); return; }
-        h.Add(sprite);
-        AddTexture(ref h, sprite.Texture);
-    }
-
-    internal static void AddTexture(ref FrameHash h, Texture2D? t)
-    {
-        if (t is null || t.IsDestroyed) { h.Add(0); return; }
-        h.Add(t);
-        h.Add(t.Generation);
-        h.Add(t.ContentVersion);
-        h.Add((int)t.FilterMode);
-        h.Add((int)t.WrapMode);
-    }
-
-    // Meshes here are small (quads, planes, outlines): their vertices are hashed, so edits in place count.
-    private const int MeshVerticesHashed = 1024;
-
-    private static void AddMesh(ref FrameHash h, Mesh mesh)
-    {
-        h.Add(mesh);
-        h.Add(mesh.Version);
-        h.Add(mesh.Vertices);
-        h.Add(mesh.Triangles);
-        h.Add(mesh.Uv);
-        var v = mesh.Vertices;
-        int n = Math.Min(v.Length, MeshVerticesHashed);
-        for (int i = 0; i < n; i++) h.Add(v[i]);
-    }
 }

@@ -56,6 +56,70 @@ public sealed class Texture2D : EngineObject
         }
     }
 
+    // A rectangle holding every pixel whose alpha is not 0; may be larger than needed (it grows with each
+    // changed region and is measured again only after a whole-texture change).
+    private RectInt _content;
+    private bool _contentKnown;
+
+    /// <summary>
+    /// A rectangle that holds every pixel with some alpha (empty for a blank texture): hosts draw only that
+    /// part of a plainly drawn sprite, and the frame scheduler counts only that part as changed. A layer
+    /// the size of the whole picture with a small painted part costs only the part.
+    /// </summary>
+    public RectInt ContentBounds
+    {
+        get
+        {
+            if (!_contentKnown)
+            {
+                _content = MeasureContent();
+                _contentKnown = true;
+            }
+            return _content;
+        }
+    }
+
+    private RectInt MeasureContent()
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_data.AsSpan(0, Width * Height * 4));
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int w = Width, y0 = -1, y1 = -1, x0 = w, x1 = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            var row = pixels.Slice(y * w, w);
+            int first = FirstWithAlpha(row, alpha);
+            if (first < 0) continue;
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            if (first < x0) x0 = first;
+            int last = w - 1;
+            while (last > x1 && (row[last] & alpha) == 0) last--;
+            if (last > x1) x1 = last;
+        }
+        return y0 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    private static int FirstWithAlpha(ReadOnlySpan<uint> row, uint alpha)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            int n = System.Numerics.Vector<uint>.Count;
+            for (; i + n <= row.Length; i += n)
+                if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(row.Slice(i, n)) & mask, System.Numerics.Vector<uint>.Zero))
+                    break;
+        }
+        for (; i < row.Length; i++)
+            if ((row[i] & alpha) != 0) return i;
+        return -1;
+    }
+
+    private void GrowContent(RectInt region)
+    {
+        if (_contentKnown) _content = _content.Union(region.ClampTo(Width, Height));
+    }
+
     /// <summary>Opaque handle of the host's GPU copy.</summary>
     public object? HostHandle { get; set; }
 
@@ -78,6 +142,7 @@ public sealed class Texture2D : EngineObject
     {
         int n = Math.Min(source.Length, _data.Length);
         source[..n].CopyTo(_data);
+        _contentKnown = false;
     }
 
     /// <summary>Copies the rows of one rectangle from a buffer of this texture's layout and marks it changed.</summary>
@@ -92,18 +157,21 @@ public sealed class Texture2D : EngineObject
             Buffer.BlockCopy(source, o, _data, o, rowBytes);
         }
         _dirty = _dirty.Union(region);
+        GrowContent(region);
         ContentVersion++;
     }
 
     public void Apply()
     {
         _dirty = new RectInt(0, 0, Width, Height);
+        _contentKnown = false;
         ContentVersion++;
     }
 
     public void Apply(RectInt region)
     {
         _dirty = _dirty.Union(region.ClampTo(Width, Height));
+        GrowContent(region);
         ContentVersion++;
     }
 
