@@ -23,7 +23,18 @@ public partial class HuevoraManager
         CreateRevealOverlay();
         // Compiles what a first touch runs now, off the frame, rather than inside the first tap's frame
         // (which it made tens of milliseconds long).
-        _ = Task.Run(FirstTouchWarmUp.Run);
+        var log = Engine.Log;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                FirstTouchWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                log.Warning($"Compiling the first touch ahead failed ({e.GetType().Name}: {e.Message}); the first tap will compile it");
+            }
+        });
 
         var settings = Engine.Settings;
         settings.SetInt("PatternModeTexture", 0);
