@@ -31,7 +31,7 @@ internal sealed class BenchCanvas : IDisposable
         Canvas.SetNextCanvas = false;
         Canvas.Buffers = buffers;
         Canvas.drawingTexture = new Texture2D(buffers.Width, buffers.Height);
-        Canvas.tex = new Texture2D(buffers.Width, buffers.Height);
+        Canvas.MakeRevealTexture();
         Canvas.usingClearingImage = true;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Pastelo.Runtime;
+using Pastelo.Runtime.Core;
 
 namespace Pastelo.Bench;
 
@@ -98,12 +99,19 @@ public static class FreshProcess
         var e = host.Engine;
         Wemble.Pastelo2.GameScenes.RegisterAll(e, new Wemble.Pastelo2.GameStartOptions { Character = "Fish", Tool = "bucket" });
         e.Scenes.LoadNow(Wemble.Pastelo2.GameScenes.GamePlay);
-        // A child chooses the bucket before using it: one touch on the palette's side of the screen first.
+        // A child chooses the bucket and a colour on the palette before the first tap on a picture.
         host.Step(10);
-        host.Down(1700, 500);
-        host.Step();
-        host.Up();
-        host.Step(10);
+        var palette = e.FindObjectOfType<Wemble.Pastelo2.SwitchToolsSubGrid>();
+        if (palette == null) throw new InvalidOperationException("no tool palette");
+        int bucket = Array.IndexOf(Wemble.Pastelo2.PaletteLayout.ToolNames, "Bucket");
+        PressPaletteSlot(host, palette.ToolBtn[bucket]);
+        host.StepSeconds(1f);
+        var grid = palette.ToolGrids[bucket];
+        var options = grid == null ? null : grid.GetComponent<Wemble.Pastelo2.AnimateToolsBackground>();
+        PressPaletteSlot(host, options == null ? null : options.Child.FirstOrDefault(o => o != null && o.Name == "Orange"));
+        host.StepSeconds(0.5f);
+        if (Wemble.Pastelo2.PaletteLayout.Canvases().Any(c => c.drawMode != Wemble.Pastelo2.HuevoraManager.DrawMode.FloodFill))
+            throw new InvalidOperationException("the palette did not choose the plain bucket");
         for (int i = 0; i < 4; i++)
         {
             Wemble.Pastelo2.HuevoraManager? canvas = null;
@@ -136,6 +144,19 @@ public static class FreshProcess
             if (!host.StepUntil(() => tapped.LoadNextImage, 240)) throw new InvalidOperationException($"picture {i} was not filled");
             Console.WriteLine(Invariant($"{tapped.SceneObject.Name}#{i} {tapped.texWidth} {tapped.texHeight} {ms}"));
         }
+    }
+
+    /// <summary>Press and release over a palette slot's button a frame apart.</summary>
+    private static void PressPaletteSlot(Pastelo.Runtime.Headless.HeadlessHost host, SceneObject? slot)
+    {
+        var button = slot == null ? null : Wemble.Pastelo2.PaletteLayout.ButtonOf(slot);
+        var rect = button == null ? null : button.SceneObject.RectTransform;
+        if (rect == null) throw new InvalidOperationException("the palette has no such slot");
+        var r = rect.ScreenRect;
+        host.Down(r.X + r.Width / 2, r.Y + r.Height / 2);
+        host.Step();
+        host.Up();
+        host.Step();
     }
 
     /// <summary>A bucket tap at the paintable pixel nearest (u, v), as the touch loop makes it; milliseconds.</summary>
@@ -191,7 +212,7 @@ public static class FreshProcess
             {
                 var p = line.Split(' ');
                 double ms = double.Parse(p[3], CultureInfo.InvariantCulture);
-                if (p[0] == "first-touch-without-fill") Console.WriteLine(Invariant($"  frame of the first touch with no fill ({p[1]}x{p[2]}): {ms:0.00} ms"));
+                if (p[0] == "first-touch-without-fill") Goals.Print(Invariant($"frame of the process's first touch of a canvas, no fill ({p[1]}x{p[2]}): {ms:0.00} ms"), ms, 4.0);
                 else Goals.Print(Invariant($"tap frame, {p[0]} ({p[1]}x{p[2]}){(kind == "scene-taps" ? "" : ", after a first touch")}: {ms:0.00} ms"), ms, 4.0);
             }
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Pastelo.Runtime;
 using Pastelo.Runtime.Tweening;
 using Pastelo.Runtime.UI;
@@ -23,13 +21,19 @@ public partial class HuevoraManager
         sticker = false;
 
         CreateRevealOverlay();
-        // Compiles the bucket's kernels and the canvas's own steps now, off the frame, rather than
-        // inside the first tap's frame (which they made tens of milliseconds long).
+        // Compiles what a first touch runs now, off the frame, rather than inside the first tap's frame
+        // (which it made tens of milliseconds long).
+        var log = Engine.Log;
         _ = Task.Run(() =>
         {
-            WholeCanvasFill.WarmUp();
-            foreach (var m in typeof(HuevoraManager).GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            try
+            {
+                FirstTouchWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                log.Warning($"Compiling the first touch ahead failed ({e.GetType().Name}: {e.Message}); the first tap will compile it");
+            }
         });
 
         var settings = Engine.Settings;
@@ -272,10 +276,17 @@ public partial class HuevoraManager
         ClearImage(false);
         LoadImageAsCanvas();
 
-        tex = new Texture2D(texWidth, texHeight, "reveal");
+        MakeRevealTexture();
         PrepareStretchedGradient();
 
         if (!IsOutline && GetComponent<Collider>().Live() is { } collider) collider.Enabled = true;
+    }
+
+    /// <summary>The texture the bucket's reveal shows, of the canvas's size, its pages mapped now rather than by the first tap's copy.</summary>
+    internal void MakeRevealTexture()
+    {
+        tex = new Texture2D(texWidth, texHeight, "reveal");
+        FirstTouchWarmUp.MapPages(tex.GetRawTextureData());
     }
 
     private void RecreateDrawingTexture()
