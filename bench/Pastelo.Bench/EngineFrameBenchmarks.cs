@@ -36,6 +36,9 @@ public class EngineFrameBenchmarks : IWorkReport
         _path = LinePoints(Outline(e)!);
         // Past the scene's opening motion and the first hint, so "idle" is the resting state.
         _host.StepSeconds(8);
+        // Warm: a frame's code reaches its final tier only after some 15,000 frames (5x slower before), so a
+        // shorter warm-up makes whichever case runs first in the process look slow.
+        _host.StepSeconds(300);
     }
 
     [GlobalCleanup]
@@ -76,7 +79,7 @@ public class EngineFrameBenchmarks : IWorkReport
             Paint();
             long painting = BytesPerFrame(Paint);
             return string.Create(CultureInfo.InvariantCulture,
-                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B); idle frames drawn: {idleDrawn} of 120");
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120");
         }
         finally { CleanUp(); }
     }
