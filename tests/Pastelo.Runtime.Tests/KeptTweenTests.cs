@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pastelo.Runtime.Headless;
 using Pastelo.Runtime.Tweening;
 
 namespace Pastelo.Runtime.Tests;
@@ -7,13 +6,7 @@ namespace Pastelo.Runtime.Tests;
 /// <summary>Tweens with auto-kill off, kept by their owner and played again with Restart.</summary>
 public sealed class KeptTweenTests
 {
-    private static (HeadlessHost Host, Transform T) Make()
-    {
-        var host = new HeadlessHost { FixedStep = 0.1f };
-        var t = host.Engine.CreateObject("Mover").Transform;
-        host.Step();
-        return (host, t);
-    }
+    private static (HeadlessHost Host, Transform T) Make() => TweenTests.Make();
 
     [Fact]
     public void A_restart_replays_the_delay_takes_a_fresh_start_value_and_runs_the_callback_again()
