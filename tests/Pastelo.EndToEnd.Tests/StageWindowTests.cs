@@ -4,7 +4,8 @@ namespace Pastelo.EndToEnd.Tests;
 
 /// <summary>
 /// A character coloured to the end in the real window, then its stage, the way back, and the save to
-/// the gallery: the picture and its page in the pictures folder, the thumbnail among the game's files.
+/// the gallery: the picture and its page in the pictures folder, the thumbnail among the game's files,
+/// and that thumbnail on the character's card once Home leads back to the cards.
 /// </summary>
 [Collection(ScreenCollection.Name)]
 public class StageWindowTests(VirtualScreen screen)
@@ -32,6 +33,15 @@ public class StageWindowTests(VirtualScreen screen)
     {
         var (x, y) = Button(shot, 380 + 75, 115, right: true);
         return shot[x - (int)(55 * shot.Height / 1008f), y].Near(PlayOrange, 30);
+    }
+
+    private static readonly Rgb BackBlue = new(100, 181, 246);
+
+    /// <summary>The blue of the stage's back button, undimmed, beside its white arrow.</summary>
+    private static bool BackButtonShown(Screenshot shot)
+    {
+        var (x, y) = Button(shot, 115, 115);
+        return shot[x - (int)(55 * shot.Height / 1008f), y].Near(BackBlue, 20);
     }
 
     /// <summary>The share of matching pixels in each of 16 bands of rows, top first.</summary>
@@ -146,7 +156,54 @@ public class StageWindowTests(VirtualScreen screen)
         var drawn = Profile(thumb, thumb.Bounds(p => p.R + p.G + p.B > 60)!.Value, p => p.R + p.G + p.B > 60);
         Assert.True(Correlation(upright, drawn) > Correlation(upright, drawn.Reverse().ToArray()),
             $"the thumbnail is upside down: rows {string.Join(",", drawn.Select(v => v.ToString("0.00")))} against {string.Join(",", upright.Select(v => v.ToString("0.00")))}");
+
+        // Back to painting once the polaroid has dropped away, then Home: the cards of the animals, where
+        // Cat's card now wears the thumbnail.
+        game.WaitFor(() => BackButtonShown(game.Screenshot(settleMs: 100)), TimeSpan.FromSeconds(10), "the stage's buttons after the save");
+        game.Tap(Button(stage, 115, 115));
+        var again = game.Screenshot(settleMs: 2500);
+        game.Tap(Button(again, 110, 110, right: true));
+        game.WaitFor(() => game.Log.Contains("Character cards shown: mode 0", StringComparison.Ordinal), TimeSpan.FromSeconds(15), "the character cards");
+        // The grid's cards grow in and the mode card slides to the middle.
+        var cards = game.Screenshot(settleMs: 2500);
+        double onCat = ThumbnailMatch(cards, thumb, CardCentre(game, 1));
+        double onLion = ThumbnailMatch(cards, thumb, CardCentre(game, 0));
+        Assert.True(onCat > 0.8, $"Cat's card does not show the thumbnail: {onCat:P0} of its coloured pixels match ({cards.File})");
+        Assert.True(onLion < 0.3, $"the unfinished Lion's card matches the thumbnail too: {onLion:P0}, the comparison tells nothing");
+
         Assert.Equal(0, game.Stop());
         Assert.Contains("\"Cat(Clone)\"", File.ReadAllText(Path.Combine(game.DataDir, "config", "settings.json")));
+    }
+
+    /// <summary>
+    /// The centre of a card of the first row on the cards screen, the grid scrolled to its top: three
+    /// columns 420 reference pixels apart, the row's centre 230 + 20 + 190 below the top.
+    /// </summary>
+    private static (int X, int Y) CardCentre(GameSession game, int column) =>
+        ParentsCornerWindowTests.FromCentre(game, (column - 1) * 420, 504 - 230 - 20 - 190);
+
+    /// <summary>
+    /// Of the thumbnail's coloured pixels inside even patches (edges blur when scaled), the share whose
+    /// colour shows at its place on screen when the thumbnail is fitted, as a card fits it, into 86 % of a
+    /// 380-pixel card around <paramref name="centre"/>.
+    /// </summary>
+    private static double ThumbnailMatch(Screenshot screen, Screenshot thumb, (int X, int Y) centre)
+    {
+        float box = 380 * 0.86f * screen.Height / 1008f;
+        float k = MathF.Min(box / thumb.Width, box / thumb.Height);
+        int reach = (int)MathF.Ceiling(2 / k);
+        int compared = 0, matched = 0;
+        for (int y = reach; y < thumb.Height - reach; y += reach)
+            for (int x = reach; x < thumb.Width - reach; x += reach)
+            {
+                var p = thumb[x, y];
+                if (!IsColoured(p) || !p.Near(thumb[x - reach, y], 10) || !p.Near(thumb[x + reach, y], 10)
+                    || !p.Near(thumb[x, y - reach], 10) || !p.Near(thumb[x, y + reach], 10)) continue;
+                int sx = (int)MathF.Round(centre.X + (x - thumb.Width / 2f) * k), sy = (int)MathF.Round(centre.Y + (y - thumb.Height / 2f) * k);
+                compared++;
+                if (screen[sx, sy].Near(p, 40)) matched++;
+            }
+        Assert.True(compared > 200, $"only {compared} even coloured patches in the thumbnail");
+        return matched / (double)compared;
     }
 }

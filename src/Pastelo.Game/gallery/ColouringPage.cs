@@ -60,8 +60,14 @@ public static class ColouringPage
             log.Error($"No colouring page for {info.Name}: none of its outline pictures can be read");
             return null;
         }
-        var pdf = PicturePdf.Page(picture.GetRawTextureData(), picture.Width, picture.Height, info.Name, paper, FontFile(assets));
-        return GalleryFiles.SaveNew(folder, info.Name + "-outline", pdf, ".pdf", log);
+        return Write(picture.GetRawTextureData(), picture.Width, picture.Height, info.Name, folder, paper, FontFile(assets), log);
+    }
+
+    /// <summary>A composed outline picture as "&lt;name&gt;-outline.pdf" (first free counter); the path, or null (logged).</summary>
+    public static string? Write(ReadOnlySpan<byte> rgba, int width, int height, string name, string folder, PaperSize paper, string? font, Log log)
+    {
+        var pdf = PicturePdf.Page(rgba, width, height, name, paper, font);
+        return GalleryFiles.SaveNew(folder, name + "-outline", pdf, ".pdf", log);
     }
 
     internal static string? FontFile(GameAssets assets) =>

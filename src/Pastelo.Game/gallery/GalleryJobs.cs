@@ -38,6 +38,20 @@ public static class GalleryJobs
         return new Result(written, log.Lines.ToList());
     });
 
+    /// <summary>A colouring page (a composed blank outline) under the first free name of the character's pages.</summary>
+    public static Task<Result> SaveColouringPage(byte[] rgba, int width, int height, string folder, string name, PaperSize paper, string? font) => Task.Run(() =>
+    {
+        var log = NewLog();
+        string? written = null;
+        try { written = ColouringPage.Write(rgba, width, height, name, folder, paper, font, log); }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+        {
+            log.Error($"No colouring page: the PDF library is not available ({e.Message})");
+        }
+        if (written is not null) log.Info($"Colouring page of {name} saved to {written}");
+        return new Result(written, log.Lines.ToList());
+    });
+
     /// <summary>The job's file, with its log lines written to the engine's log; a failed job logs why.</summary>
     public static string? Finish(Task<Result> job, Log log, EngineObject? context)
     {

@@ -5,7 +5,8 @@ namespace Wemble.Pastelo2;
 
 /// <summary>
 /// The grown-ups' corner: the parental gate, and behind it the parents' panel (sound, language, full
-/// screen, the event log, deleting the pictures, the Pictures folder, the about panel). Screens open
+/// screen, the event log, deleting the pictures, the Pictures folder, the colouring pages to print, the
+/// about panel). Screens open
 /// it with <see cref="Open"/>; it closes itself when the gate is closed or answered wrong.
 /// </summary>
 public sealed class ParentsCorner : Component
@@ -16,6 +17,7 @@ public sealed class ParentsCorner : Component
     public SceneObject Panel = null!;
     public AboutPanel About = null!;
     public EventLogView EventLog = null!;
+    public ColouringPagesPanel Pages = null!;
     public SceneObject DeleteConfirm = null!;
     public Text? Notice;
 
@@ -57,6 +59,7 @@ public sealed class ParentsCorner : Component
     {
         About.SceneObject.SetActive(false);
         EventLog.SceneObject.SetActive(false);
+        Pages.SceneObject.SetActive(false);
         DeleteConfirm.SetActive(false);
         if (Notice != null) Notice.SceneObject.SetActive(false);
     }
@@ -76,6 +79,13 @@ public sealed class ParentsCorner : Component
 
     public void ShowAbout() { HideSubPanels(); About.SceneObject.SetActive(true); }
     public void ShowEventLog() { HideSubPanels(); EventLog.SceneObject.SetActive(true); }
+    public void ShowColouringPages()
+    {
+        HideSubPanels();
+        Pages.SceneObject.SetActive(true);
+        Engine.Log.Info($"Colouring pages shown: {Pages.Characters.Count} characters");
+    }
+
     public void AskDeleteAll() { HideSubPanels(); DeleteConfirm.SetActive(true); }
 
     public void ConfirmDeleteAll()

@@ -12,6 +12,10 @@ public static class ParentsPanelBuilder
     public const string MusicName = "MusicSwitch", EffectsName = "EffectsSwitch", SelectionName = "SelectionSwitch", FullScreenName = "FullScreenSwitch";
     public const string EventsName = "EventLogBtn", DeleteName = "DeleteAllBtn", PicturesName = "PicturesBtn", AboutName = "AboutBtn", CloseName = "ParentsClose";
     public const string DeleteYes = "DeleteYes", DeleteNo = "DeleteNo";
+    public const string PagesName = "ColouringPagesBtn", PagesClose = "PagesClose", PagesPrevious = "PagesPrevious", PagesNext = "PagesNext";
+
+    /// <summary>The tile of the colouring pages at this place of a page (reading order).</summary>
+    public static string PageTileName(int slot) => "PageTile" + slot;
 
     public static string LanguageButtonName(string code) => code;
 
@@ -57,14 +61,16 @@ public static class ParentsPanelBuilder
         }
         list.LanguageChecks = checks.ToArray();
         float ry = 170 - ((languages.Count + 1) / 2) * 120 - 20;
-        ServicesUi.Button(engine, EventsName, p, art?.Button, "parents.events", new Vector2(rx, ry), new Vector2(440, 110), corner.ShowEventLog, 40);
-        ServicesUi.Button(engine, PicturesName, p, art?.Button, "parents.pictures", new Vector2(rx, ry - 130), new Vector2(440, 110), corner.OpenPicturesFolder, 36);
-        ServicesUi.Button(engine, DeleteName, p, art?.DangerButton, "parents.delete", new Vector2(rx, ry - 260), new Vector2(440, 110), corner.AskDeleteAll, 36);
+        ServicesUi.Button(engine, EventsName, p, art?.Button, "parents.events", new Vector2(rx, ry), new Vector2(440, 100), corner.ShowEventLog, 40);
+        ServicesUi.Button(engine, PicturesName, p, art?.Button, "parents.pictures", new Vector2(rx, ry - 120), new Vector2(440, 100), corner.OpenPicturesFolder, 36);
+        ServicesUi.Button(engine, PagesName, p, art?.Button, "parents.pages", new Vector2(rx, ry - 240), new Vector2(440, 100), corner.ShowColouringPages, 36);
+        ServicesUi.Button(engine, DeleteName, p, art?.DangerButton, "parents.delete", new Vector2(rx, ry - 360), new Vector2(440, 100), corner.AskDeleteAll, 36);
         corner.Notice = ServicesUi.Label(engine, "ParentsNotice", p, "", new Vector2(0, -410), new Vector2(1200, 60), 34);
         corner.Notice.SceneObject.SetActive(false);
         panel.SetActive(false);
 
         corner.EventLog = EventLogPanel(engine, root.Transform, art);
+        corner.Pages = PagesPanel(engine, root.Transform, art, corner);
         corner.DeleteConfirm = DeletePanel(engine, root.Transform, art, corner);
         corner.About = AboutPages(engine, root.Transform, art);
         corner.Panel = panel;
@@ -131,6 +137,53 @@ public static class ParentsPanelBuilder
         ServicesUi.Button(engine, "EventLogClose", p, art?.Close, "", new Vector2(640, 380), new Vector2(110, 110), () => panel.SetActive(false));
         panel.SetActive(false);
         return view;
+    }
+
+    /// <summary>
+    /// The colouring pages: a grid of the characters' card icons on the cards' own frame, 150 reference
+    /// pixels each, paged when the content holds more than one page of them.
+    /// </summary>
+    private static ColouringPagesPanel PagesPanel(Engine engine, Transform parent, ServicesContent? art, ParentsCorner corner)
+    {
+        var (panel, p) = SubPanel(engine, parent, "ColouringPagesPanel", new Vector2(1400, 900), art);
+        var pages = panel.AddComponent<ColouringPagesPanel>();
+        pages.Corner = corner;
+        var assets = ServicesUi.Services.Assets;
+        pages.Characters = assets is null ? [] : assets.Library.AllCharacters.ToList();
+        ServicesUi.Label(engine, "PagesTitle", p, "pages.title", new Vector2(0, 370), new Vector2(1000, 80), 56);
+        var frame = assets is null ? null : ScreenUi.Art(assets, "card_frame");
+        var tiles = new Button[ColouringPagesPanel.PerPage];
+        var icons = new Image[ColouringPagesPanel.PerPage];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            int slot = i;
+            var at = new Vector2((i % ColouringPagesPanel.Columns - (ColouringPagesPanel.Columns - 1) / 2f) * 175, 200 - i / ColouringPagesPanel.Columns * 175);
+            var tile = ServicesUi.Rect(engine, PageTileName(i), p, at, new Vector2(150, 150));
+            var back = tile.AddComponent<Image>();
+            back.Sprite = frame;
+            if (frame == null) back.Color = new Color(1, 1, 1, 0.9f);
+            var icon = ServicesUi.Picture(engine, PageTileName(i) + "Icon", tile.Transform, null, Vector2.Zero, new Vector2(120, 120), Color.White);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            icons[i] = icon;
+            tiles[i] = tile.AddComponent<Button>();
+            tiles[i].OnClick.Add(() => pages.Tap(slot));
+        }
+        pages.Tiles = tiles;
+        pages.Icons = icons;
+        pages.Message = ServicesUi.Label(engine, "PagesMessage", p, "pages.hint", new Vector2(0, -330), new Vector2(1300, 110), 32);
+        foreach (var (n, label, x, turn) in new[] { (PagesPrevious, "<", -620f, (Action)pages.PreviousPage), (PagesNext, ">", 620f, pages.NextPage) })
+        {
+            var b = ServicesUi.Button(engine, n, p, art?.Button, "", new Vector2(x, 25), new Vector2(110, 110), turn);
+            var t = ServicesUi.Label(engine, n + "Label", b.Transform, "", Vector2.Zero, new Vector2(110, 110), 60);
+            t.Content = label;
+            t.Color = Color.White;
+            if (n == PagesPrevious) pages.Previous = b;
+            else pages.Next = b;
+        }
+        ServicesUi.Button(engine, PagesClose, p, art?.Close, "", new Vector2(640, 380), new Vector2(110, 110), () => panel.SetActive(false));
+        panel.SetActive(false);
+        return pages;
     }
 
     private static SceneObject DeletePanel(Engine engine, Transform parent, ServicesContent? art, ParentsCorner corner)
