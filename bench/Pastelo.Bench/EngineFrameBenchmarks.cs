@@ -11,12 +11,14 @@ namespace Pastelo.Bench;
 /// <summary>
 /// Whole engine frames (<see cref="Engine.Step"/>: hooks, routines, tweens, drawing on the headless host)
 /// of the real colouring scene on the real content at 1792 × 1008: idle, and with a finger painting
-/// along the outline. Both must allocate nothing.
+/// along the outline. Both must allocate nothing. One operation is ten seconds of frames, long enough to
+/// hold the idle hint's journeys and several blinks of the outline; figures are per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks : IWorkReport
 {
     private const float Step = 1f / 60f;
+    private const int FramesPerOp = 600;
 
     private HeadlessHost _host = null!;
     private Vector2[] _path = [];
@@ -34,17 +36,30 @@ public class EngineFrameBenchmarks : IWorkReport
         _path = LinePoints(Outline(e)!);
         // Past the scene's opening motion and the first hint, so "idle" is the resting state.
         _host.StepSeconds(8);
+        // Warm: a frame's code reaches its final tier only after some 15,000 frames (5x slower before), so a
+        // shorter warm-up makes whichever case runs first in the process look slow.
+        _host.StepSeconds(300);
     }
 
     [GlobalCleanup]
     public void CleanUp() => _host.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public void IdleFrame() => _host.Engine.Step(Step);
+    [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp)]
+    public void IdleFrame()
+    {
+        for (int i = 0; i < FramesPerOp; i++) Idle();
+    }
 
-    /// <summary>A frame with the finger held and moved to the next point along the picture's line.</summary>
-    [Benchmark]
+    /// <summary>Frames with the finger held and moved to the next point along the picture's line.</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void PaintingFrame()
+    {
+        for (int i = 0; i < FramesPerOp; i++) Paint();
+    }
+
+    private void Idle() => _host.Engine.Step(Step);
+
+    private void Paint()
     {
         var p = _path[_at++ % _path.Length];
         if (_at == 1) _host.Down(p.X, p.Y);
@@ -57,25 +72,26 @@ public class EngineFrameBenchmarks : IWorkReport
         SetUp();
         try
         {
-            long idle = BytesPerFrame(IdleFrame);
+            long idle = BytesPerFrame(Idle);
             long drawnBefore = _host.Engine.Frames.FramesDrawn;
-            for (int i = 0; i < 120; i++) IdleFrame();
+            for (int i = 0; i < 120; i++) Idle();
             long idleDrawn = _host.Engine.Frames.FramesDrawn - drawnBefore;
-            PaintingFrame();
-            long painting = BytesPerFrame(PaintingFrame);
+            Paint();
+            long painting = BytesPerFrame(Paint);
             return string.Create(CultureInfo.InvariantCulture,
-                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B); idle frames drawn: {idleDrawn} of 120");
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120");
         }
         finally { CleanUp(); }
     }
 
+    /// <summary>Bytes over as many frames as one benchmark operation, rounded up: a few bytes a second show.</summary>
     private static long BytesPerFrame(Action frame)
     {
-        const int Frames = 300;
         for (int i = 0; i < 30; i++) frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++) frame();
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+        for (int i = 0; i < FramesPerOp; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes + FramesPerOp - 1) / FramesPerOp;
     }
 
     private static HuevoraManager? Outline(Engine e) =>

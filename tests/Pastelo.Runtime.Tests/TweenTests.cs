@@ -55,7 +55,8 @@ public sealed class TweenTests
         }
     }
 
-    private static (HeadlessHost Host, Transform T) Make()
+    /// <summary>A host stepping 0.1 s and one object to move, after its first frame.</summary>
+    internal static (HeadlessHost Host, Transform T) Make()
     {
         var host = new HeadlessHost { FixedStep = 0.1f };
         var t = host.Engine.CreateObject("Mover").Transform;

@@ -327,6 +327,9 @@ public partial class HuevoraManager
         handler.OnInnerCollider();
     }
 
+    // The blink's tweens, kept for the next blink of the same renderer.
+    private OutlineBlink? _blink;
+
     public void Indication()
     {
         var renderer = CanvasRenderer;
@@ -337,18 +340,30 @@ public partial class HuevoraManager
             renderer.Material.Color = Color.White;
             return;
         }
+        if (_blink != null && _blink.Running)
+        {
+            IndicationBeside(renderer, handler);
+            return;
+        }
+        if (_blink == null || _blink.Renderer != renderer) _blink = new OutlineBlink(renderer, handler, IndicationTint, IndicationEnded);
+        _blink.Play(handler);
+    }
+
+    /// <summary>Asked again while a blink still plays: this one plays beside it on tweens of its own.</summary>
+    private void IndicationBeside(Renderer renderer, Handler handler) =>
         renderer.DoMaterialColor(IndicationTint, 0.5f).OnComplete(() =>
-            renderer.DoMaterialColor(Color.White, 0.5f).OnComplete(() =>
-            {
-                iterator++;
-                if (iterator > 2)
-                {
-                    iterator = 0;
-                    handler.timeWithoutTouch = 0;
-                    handler.ForIndication = true;
-                    renderer.Material.Color = Color.White;
-                }
-                Indication();
-            }));
+            renderer.DoMaterialColor(Color.White, 0.5f).OnComplete(() => IndicationEnded(renderer, handler)));
+
+    private void IndicationEnded(Renderer renderer, Handler handler)
+    {
+        iterator++;
+        if (iterator > 2)
+        {
+            iterator = 0;
+            handler.timeWithoutTouch = 0;
+            handler.ForIndication = true;
+            renderer.Material.Color = Color.White;
+        }
+        Indication();
     }
 }

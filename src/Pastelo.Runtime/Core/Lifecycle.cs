@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Pastelo.Runtime.Core;
 
 /// <summary>
@@ -74,11 +76,32 @@ public sealed class Lifecycle
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         // Copy: a hook may add components or children.
-        foreach (var c in o.ComponentList.ToArray())
-            if (!c.IsDestroyed && o.ActiveInHierarchy) RunActivation(c);
-        foreach (var child in o.Transform.Children.ToArray())
-            if (o.ActiveInHierarchy) Activate(child.SceneObject);
+        var components = Snapshot(o.ComponentList, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (!components[i].IsDestroyed && o.ActiveInHierarchy) RunActivation(components[i]);
+        }
+        finally { Release(components); }
+        var children = Snapshot(o.Transform.Children, out int nt);
+        try
+        {
+            for (int i = 0; i < nt; i++)
+                if (o.ActiveInHierarchy) Activate(children[i].SceneObject);
+        }
+        finally { Release(children); }
     }
+
+    /// <summary>A copy of the list in a rented array (the first count items): objects are shown and hidden every few seconds, idle.</summary>
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy) => ArrayPool<T>.Shared.Return(copy, clearArray: true);
 
     private void RunActivation(Component c)
     {
@@ -98,17 +121,28 @@ public sealed class Lifecycle
 
     private void Deactivate(SceneObject o)
     {
-        foreach (var c in o.ComponentList.ToArray())
+        var components = Snapshot(o.ComponentList, out int nc);
+        try
         {
-            if (c.EnabledCalled)
+            for (int i = 0; i < nc; i++)
             {
-                c.EnabledCalled = false;
-                Safe(c, static x => x.OnDisable());
+                var c = components[i];
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Safe(c, static x => x.OnDisable());
+                }
+                _engine.Routines.StopAll(c);
             }
-            _engine.Routines.StopAll(c);
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+        finally { Release(components); }
+        var children = Snapshot(o.Transform.Children, out int nt);
+        try
+        {
+            for (int i = 0; i < nt; i++)
+                if (children[i].SceneObject.ActiveSelf) Deactivate(children[i].SceneObject);
+        }
+        finally { Release(children); }
     }
 
     /// <summary>First-frame hooks of components that became live since the last frame.</summary>

@@ -13,11 +13,29 @@ public sealed class MemoryPressure
 
     public MemoryPressure(Func<(long Load, long HighThreshold)>? read = null)
     {
-        _read = read ?? (static () =>
+        _read = read ?? LastCollection();
+    }
+
+    /// <summary>
+    /// The load the GC saw at its last collection. Reading it allocates, so it is read again only after
+    /// another collection: until then it is the same figure, and an idle game that allocates nothing is
+    /// never collected.
+    /// </summary>
+    private static Func<(long Load, long HighThreshold)> LastCollection()
+    {
+        (int Young, int Old) seen = (-1, -1);
+        (long, long) last = default;
+        return () =>
         {
-            var info = GC.GetGCMemoryInfo();
-            return (info.MemoryLoadBytes, info.HighMemoryLoadThresholdBytes);
-        });
+            var now = (GC.CollectionCount(0), GC.CollectionCount(2));
+            if (now != seen)
+            {
+                seen = now;
+                var info = GC.GetGCMemoryInfo();
+                last = (info.MemoryLoadBytes, info.HighMemoryLoadThresholdBytes);
+            }
+            return last;
+        };
     }
 
     /// <summary>Raised once each time the level rises to critical.</summary>

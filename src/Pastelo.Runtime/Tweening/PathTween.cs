@@ -6,14 +6,29 @@ namespace Pastelo.Runtime.Tweening;
 public sealed class PathTween : Tween
 {
     private readonly Transform _transform;
-    private readonly Vector3[] _points;
-    private readonly float[] _cumulative;
+    private Vector3[] _points;
+    // Distance along the path at each point; kept between paths, grown only for a longer one.
+    private float[] _cumulative;
+    private Vector3 _start;
 
     public PathTween(Transform transform, Vector3[] points, float duration) : base(transform, duration)
     {
         _transform = transform;
         _points = points;
         _cumulative = new float[points.Length + 1];
+    }
+
+    /// <summary>
+    /// Another path and duration for this tween, rewound to its start: a running tween goes on along the
+    /// new path from its beginning, a stopped one waits for <see cref="Tween.Restart"/>.
+    /// </summary>
+    public PathTween ChangeValues(Vector3[] points, float duration)
+    {
+        _points = points;
+        if (_cumulative.Length < points.Length + 1) _cumulative = new float[points.Length + 1];
+        ChangeDuration(duration);
+        Rewind();
+        return this;
     }
 
     protected override void Begin()
@@ -28,12 +43,10 @@ public sealed class PathTween : Tween
         _start = _transform.Position;
     }
 
-    private Vector3 _start;
-
     protected override void Apply(float t)
     {
         if (_points.Length == 0) return;
-        float total = _cumulative[^1];
+        float total = _cumulative[_points.Length];
         float d = total * t;
         for (int i = 0; i < _points.Length; i++)
         {

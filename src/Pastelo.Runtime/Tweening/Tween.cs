@@ -5,23 +5,31 @@ namespace Pastelo.Runtime.Tweening;
 /// <summary>
 /// A value animation. It captures its start value when its delay has passed, advances once per frame
 /// in the tween phase, and runs its completion callback after all tweens of that frame were advanced.
+/// A tween with auto-kill off is kept once it completes or is killed and plays again on <see cref="Restart"/>,
+/// so an animation that repeats all the time makes no new tween, closure or callback each time.
 /// </summary>
 public abstract class Tween
 {
     internal float Elapsed;
     internal bool Begun;
     private int _loopsDone;
+    /// <summary>The set that advances this tween, from its first <see cref="TweenSet.Add"/>.</summary>
+    internal TweenSet? Set;
+    /// <summary>True while the set holds it in its list (a stopped tween leaves the list at the end of the frame).</summary>
+    internal bool Listed;
 
     /// <summary>What the tween animates, for kill by target.</summary>
     public object Target { get; }
     /// <summary>The scene object the target belongs to, for kill by object.</summary>
     public SceneObject? Owner { get; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; }
     public TweenState State { get; internal set; } = TweenState.Waiting;
+    /// <summary>On (the default): a completed or killed tween is finished for good. Off: it can be restarted.</summary>
+    public bool AutoKill { get; private set; } = true;
     internal Action? Completed;
 
     protected Tween(object target, float duration)
@@ -33,7 +41,7 @@ public abstract class Tween
             SceneObject o => o,
             _ => null,
         };
-        Duration = Math.Max(0f, duration);
+        ChangeDuration(duration);
     }
 
     public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
@@ -41,6 +49,32 @@ public abstract class Tween
     /// <summary>Number of plays; −1 repeats for ever.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
     public Tween OnComplete(Action callback) { Completed += callback; return this; }
+    public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
+
+    /// <summary>
+    /// Plays the tween again from the start, as if just made: its delay runs again and it takes its start
+    /// value afresh when the delay ends; its callback runs again when it completes. A running tween is
+    /// rewound; a completed or killed one must have auto-kill off.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (Set == null) throw new InvalidOperationException("A tween plays only once it was added to an engine's tweens");
+        if (!IsActive && AutoKill) throw new InvalidOperationException("A finished tween with auto-kill on cannot play again; SetAutoKill(false) keeps it");
+        Rewind();
+        State = TweenState.Waiting;
+        Set.Relist(this);
+        return this;
+    }
+
+    /// <summary>Back to the start: nothing begun, no loop played.</summary>
+    protected void Rewind()
+    {
+        Elapsed = 0;
+        Begun = false;
+        _loopsDone = 0;
+    }
+
+    protected void ChangeDuration(float duration) => Duration = Math.Max(0f, duration);
 
     public bool IsActive => State is TweenState.Waiting or TweenState.Running;
 

@@ -28,7 +28,7 @@ public static class TweenExtensions
     public static Tween DoRotateZ(this Transform t, float degrees, float d) =>
         Set(t).Add(new FloatTween(t, d, () => t.LocalAngleZ, v => t.LocalAngleZ = v, degrees));
 
-    public static Tween DoPath(this Transform t, Vector3[] points, float d) => Set(t).Add(new PathTween(t, points, d));
+    public static PathTween DoPath(this Transform t, Vector3[] points, float d) => Set(t).Add(new PathTween(t, points, d));
 
     public static Tween DoAnchorPos(this RectTransform r, Vector2 to, float d) =>
         Set(r).Add(new Vector2Tween(r, d, () => r.AnchoredPosition, v => r.AnchoredPosition = v, to));

@@ -11,8 +11,19 @@ public sealed class TweenSet
 
     public T Add<T>(T tween) where T : Tween
     {
+        if (tween.Set != null) throw new InvalidOperationException("This tween was added already; Restart plays it again");
+        tween.Set = this;
+        tween.Listed = true;
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>A restarted tween back in the list, once: listed twice it would advance twice a frame.</summary>
+    internal void Relist(Tween tween)
+    {
+        if (tween.Listed) return;
+        tween.Listed = true;
+        _tweens.Add(tween);
     }
 
     /// <summary>Kills every tween whose target is this object or belongs to it (a component's scene object).</summary>
@@ -63,6 +74,12 @@ public sealed class TweenSet
             try { t.Completed?.Invoke(); }
             catch (Exception e) { report(e); }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        // A tween restarted by a callback above is active again and stays.
+        _tweens.RemoveAll(static t =>
+        {
+            if (t.IsActive) return false;
+            t.Listed = false;
+            return true;
+        });
     }
 }

@@ -19,7 +19,9 @@ public sealed class PathFollower : Component
     public bool moveToCalled;
     public float pathLength;
 
-    private Tween? _journey;
+    // One journey tween, kept and replayed each time the hand sets off (a new one only while it still runs).
+    private PathTween? _journey;
+    private Action? _journeyDone;
     // The picture whose outline path was last asked for.
     private int _pathFor = -1;
 
@@ -85,12 +87,19 @@ public sealed class PathFollower : Component
         Show();
         Transform.Position = points[0];
         float duration = pathLength * (pathLength < 5f ? 0.5f : 0.2f);
-        _journey = Transform.DoPath(points, duration).SetEase(Ease.Linear).OnComplete(() =>
+        if (_journey != null && !_journey.IsActive) _journey.ChangeValues(points, duration).Restart();
+        else
         {
-            if (huevoraManager != null) huevoraManager.timeWithoutTouch = 0;
-            Hide();
-        });
+            _journey = Transform.DoPath(points, duration);
+            _journey.SetAutoKill(false).SetEase(Ease.Linear).OnComplete(_journeyDone ??= JourneyDone);
+        }
         moveToCalled = true;
+    }
+
+    private void JourneyDone()
+    {
+        if (huevoraManager != null) huevoraManager.timeWithoutTouch = 0;
+        Hide();
     }
 
     /// <summary>Length of a Catmull-Rom curve through the points, sampled 20 times per point.</summary>
@@ -120,7 +129,6 @@ public sealed class PathFollower : Component
     private void StopJourney()
     {
         if (_journey != null && _journey.IsActive) _journey.Kill();
-        _journey = null;
     }
 
     private void Show()

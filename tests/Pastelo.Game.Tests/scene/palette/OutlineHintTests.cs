@@ -50,6 +50,39 @@ public sealed class OutlineHintTests
         Assert.True(hand.ActiveSelf);
     }
 
+    private static List<Vector3> Journey(PaletteDriver p, PathFollower follower, SceneObject hand)
+    {
+        Assert.True(p.D.Host.StepUntil(() => hand.ActiveSelf, 400), "the hand did not set off");
+        var seen = new List<Vector3>();
+        while (hand.ActiveSelf && seen.Count < 2000)
+        {
+            seen.Add(follower.Transform.Position);
+            p.D.Host.Step();
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Every_journey_traces_the_same_positions_also_after_a_touch_cut_one_short()
+    {
+        using var p = new PaletteDriver();
+        var canvas = p.D.Outline;
+        var (follower, hand) = Hint(p);
+        var first = Journey(p, follower, hand);
+        Assert.True(first.Count > 30);
+        Assert.Equal(first, Journey(p, follower, hand));
+
+        Assert.True(p.D.Host.StepUntil(() => hand.ActiveSelf, 400));
+        p.D.Host.Step(first.Count / 2);
+        var s = p.D.ScreenOf(canvas, canvas.texWidth / 2f, canvas.texHeight / 2f);
+        p.D.Host.Down(s.X, s.Y);
+        p.D.Host.Step(2);
+        p.D.Host.Up();
+        p.D.Host.Step();
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(first, Journey(p, follower, hand));
+    }
+
     [Fact]
     public void A_touch_hides_the_hand_and_stops_its_journey()
     {
