@@ -9,8 +9,11 @@ namespace Pastelo.Runtime.Raylib;
 /// only the renderer and what lies over it, instead of every layer of the scene again. It holds while the
 /// same renderer is the only change, with the same things below it, at the same screen size.
 /// </summary>
-internal sealed class BelowCache : IDisposable
+internal sealed partial class BelowCache : IDisposable
 {
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
 
     private Raylib_cs.RenderTexture2D _target;
     private object? _for;
@@ -50,16 +53,26 @@ internal sealed class BelowCache : IDisposable
         Made++;
     }
 
-    /// <summary>Copies the picture over the screen within the frame's scissor, replacing what was there.</summary>
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Copies the picture's rectangle over the same rectangle of the screen, replacing what was there: a blit
+    /// of equal sizes, texel for pixel, no blending and none of the batch's state.
+    /// </summary>
+    public void Draw(RectInt area)
     {
         Rlgl.DrawRenderBatchActive();
-        GpuDraw.Projection(0, width, 0, height);
-        Rlgl.DisableColorBlend();
-        GpuDraw.Quad(_target.Texture.Id, new(0, 0), new(width, 0), new(width, height), new(0, height), 0, 0, 1, 1, new Color32(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        // Corners, not sizes, whatever raylib's parameter names say.
+        rlBlitFramebuffer(area.X, area.Y, area.XMax, area.YMax, area.X, area.Y, area.XMax, area.YMax, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
     }
+
+    // Raylib-cs binds this one without its arguments; raylib's own takes the two rectangles and the buffers.
+    [System.Runtime.InteropServices.LibraryImport("raylib")]
+    private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {

@@ -48,6 +48,7 @@ public sealed class RaylibHost : IDisposable
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        SoftwareRendererThreads.Suggest(options.Width, options.Height, options.Fullscreen);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("could not open a window (no usable display or OpenGL)");
