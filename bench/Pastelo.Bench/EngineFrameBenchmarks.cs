@@ -13,12 +13,16 @@ namespace Pastelo.Bench;
 /// of the real colouring scene on the real content at 1792 × 1008: idle, and with a finger painting
 /// along the outline. Both must allocate nothing. One operation is ten seconds of frames, long enough to
 /// hold the idle hint's journeys and several blinks of the outline; figures are per frame.
+/// The goal is judged on the frame's own thread (<see cref="DescribeWork"/>): BenchmarkDotNet's column also
+/// counts what other threads allocate just after the collection it forces before measuring (a few KB,
+/// idle too), and the memory check reading the collector's figures once after that collection.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks : IWorkReport
 {
     private const float Step = 1f / 60f;
     private const int FramesPerOp = 600;
+    private const int WarmPaintingFrames = 240;
 
     private HeadlessHost _host = null!;
     private Vector2[] _path = [];
@@ -76,10 +80,13 @@ public class EngineFrameBenchmarks : IWorkReport
             long drawnBefore = _host.Engine.Frames.FramesDrawn;
             for (int i = 0; i < 120; i++) Idle();
             long idleDrawn = _host.Engine.Frames.FramesDrawn - drawnBefore;
-            Paint();
+            // Warm: the first painting line, 3 s into a stroke, makes the routine every later line reuses.
+            for (int i = 0; i < WarmPaintingFrames; i++) Paint();
+            int linesBefore = PaintingLines();
             long painting = BytesPerFrame(Paint);
+            int lines = PaintingLines() - linesBefore;
             return string.Create(CultureInfo.InvariantCulture,
-                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120");
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120; painting lines said while measured: {lines}");
         }
         finally { CleanUp(); }
     }
@@ -92,6 +99,13 @@ public class EngineFrameBenchmarks : IWorkReport
         for (int i = 0; i < FramesPerOp; i++) frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes + FramesPerOp - 1) / FramesPerOp;
+    }
+
+    // The lines said while painting come from a routine run again every few seconds: they must be in the measured frames.
+    private static int PaintingLines()
+    {
+        var sound = SoundManager.instance;
+        return sound != null && sound.InPaintSource != null ? sound.InPaintSource.PlayCount : 0;
     }
 
     private static HuevoraManager? Outline(Engine e) =>
