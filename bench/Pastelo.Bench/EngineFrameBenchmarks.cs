@@ -85,10 +85,35 @@ public class EngineFrameBenchmarks : IWorkReport
             int linesBefore = PaintingLines();
             long painting = BytesPerFrame(Paint);
             int lines = PaintingLines() - linesBefore;
+            var (down, up) = StrokeEdges();
             return string.Create(CultureInfo.InvariantCulture,
-                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120; painting lines said while measured: {lines}");
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120; painting lines said while measured: {lines}; a stroke's first frame {down} B, its last {up} B");
         }
         finally { CleanUp(); }
+    }
+
+    /// <summary>The most a finger's touching down and lifting allocate in their frames, over several strokes after a few warm ones.</summary>
+    private (long Down, long Up) StrokeEdges()
+    {
+        long down = 0, up = 0;
+        for (int stroke = 0; stroke < 8; stroke++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Up();
+            _host.Engine.Step(Step);
+            long lifted = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 30; i++) Idle();
+            var p = _path[_at++ % _path.Length];
+            before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Down(p.X, p.Y);
+            _host.Engine.Step(Step);
+            long touched = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++) Paint();
+            if (stroke < 3) continue;
+            down = Math.Max(down, touched);
+            up = Math.Max(up, lifted);
+        }
+        return (down, up);
     }
 
     /// <summary>Bytes over as many frames as one benchmark operation, rounded up: a few bytes a second show.</summary>
