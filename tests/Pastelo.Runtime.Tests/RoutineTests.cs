@@ -22,11 +22,11 @@ public sealed class RoutineTests
         return (host, runner);
     }
 
-    private static IEnumerator Waits(Runner r, object wait)
+    private static IEnumerator Waits(Runner r, object wait, string name = "")
     {
-        r.Mark("before");
+        r.Mark(name + "before");
         yield return wait;
-        r.Mark("after");
+        r.Mark(name + "after");
     }
 
     [Fact]
@@ -263,6 +263,13 @@ public sealed class RoutineTests
 
         Assert.Equal(RoutineState.Stopped, routine.State);
         Assert.Equal(["before@1"], r.Marks);
+
+        // Kept by its owner, it does not run again either.
+        r.RestartRoutine(routine, Waits(r, null!, "again-"));
+        host.Step(2);
+        Assert.Equal(RoutineState.Stopped, routine.State);
+        Assert.Equal(["before@1"], r.Marks);
+        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Routine not started"));
     }
 
     [Theory]
@@ -279,7 +286,7 @@ public sealed class RoutineTests
         if (before == "waiting") host.Step();
         string[] first = [.. r.Marks];
 
-        Assert.Same(routine, r.RestartRoutine(routine, Named(r, "again", new WaitForSeconds(0.2f))));
+        Assert.Same(routine, r.RestartRoutine(routine, Waits(r, new WaitForSeconds(0.2f), "again-")));
         Assert.Equal(RoutineState.Running, routine.State);
         long restartedAt = host.Engine.Time.FrameCount;
         host.Step(5);
@@ -288,13 +295,6 @@ public sealed class RoutineTests
         Assert.Equal([.. first, $"again-before@{restartedAt}", $"again-after@{restartedAt + 2}"], r.Marks);
         Assert.Equal(RoutineState.Complete, routine.State);
         Assert.Equal(0, host.Engine.Routines.Count);
-    }
-
-    private static IEnumerator Named(Runner r, string name, object wait)
-    {
-        r.Mark($"{name}-before");
-        yield return wait;
-        r.Mark($"{name}-after");
     }
 
     [Fact]
@@ -311,23 +311,6 @@ public sealed class RoutineTests
         Assert.Equal(RoutineState.Stopped, routine.State);
         Assert.Equal(Enumerable.Repeat("before@1", 4), r.Marks);
         Assert.Equal(0, host.Engine.Routines.Count);
-    }
-
-    [Fact]
-    public void A_kept_routine_of_a_destroyed_owner_stops_and_does_not_restart()
-    {
-        var (host, r) = Make();
-        using var _ = host;
-        var routine = r.StartRoutine(Waits(r, new WaitForSeconds(0.2f)));
-        host.Engine.Destroy(r.SceneObject);
-        host.Step(3);
-        Assert.Equal(RoutineState.Stopped, routine.State);
-
-        r.RestartRoutine(routine, Named(r, "again", null!));
-        host.Step(2);
-        Assert.Equal(RoutineState.Stopped, routine.State);
-        Assert.Equal(["before@1"], r.Marks);
-        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Routine not started"));
     }
 
     [Fact]
