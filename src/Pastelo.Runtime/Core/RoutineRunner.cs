@@ -15,7 +15,10 @@ public sealed class RoutineRunner
 
     public Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner, body));
 
-    /// <summary>Runs a kept routine again from <paramref name="body"/>: a running one stops first, then it starts like a new one.</summary>
+    /// <summary>
+    /// Runs a kept routine again from <paramref name="body"/>: a running one stops first, then it starts like
+    /// a new one. A routine waiting for it waits for the new run.
+    /// </summary>
     public Routine Restart(Routine routine, IEnumerator body)
     {
         if (routine.Stepping) throw new InvalidOperationException("A routine cannot restart itself from its own body");
