@@ -9,10 +9,8 @@ namespace Pastelo.Runtime.Raylib;
 /// only the renderer and what lies over it, instead of every layer of the scene again. It holds while the
 /// same renderer is the only change, with the same things below it, at the same screen size.
 /// </summary>
-internal sealed partial class BelowCache : IDisposable
+internal sealed class BelowCache : IDisposable
 {
-    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
 
     private Raylib_cs.RenderTexture2D _target;
     private object? _for;
@@ -52,26 +50,16 @@ internal sealed partial class BelowCache : IDisposable
         Made++;
     }
 
-    /// <summary>
-    /// Copies the picture's rectangle over the same rectangle of the screen, replacing what was there. A blit
-    /// of equal sizes without a scissor is a plain memory copy on a software renderer, where a textured
-    /// quad would cost as much as drawing any other layer.
-    /// </summary>
-    public void Draw(RectInt area)
+    /// <summary>Copies the picture over the screen within the frame's scissor, replacing what was there.</summary>
+    public void Draw(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        rlBlitFramebuffer(area.X, area.Y, area.Width, area.Height, area.X, area.Y, area.Width, area.Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        GpuDraw.Projection(0, width, 0, height);
+        Rlgl.DisableColorBlend();
+        GpuDraw.Quad(_target.Texture.Id, new(0, 0), new(width, 0), new(width, height), new(0, height), 0, 0, 1, 1, new Color32(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
-
-    // Raylib-cs binds this one without its arguments; raylib's own takes the two rectangles and the buffers.
-    [System.Runtime.InteropServices.LibraryImport("raylib")]
-    private static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

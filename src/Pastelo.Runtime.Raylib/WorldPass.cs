@@ -150,7 +150,7 @@ internal sealed class WorldPass
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
         }
-        below.Draw(area);
+        below.Draw(width, height);
         Projection(cam);
         for (int i = at; i < count; i++) DrawItem(in _items[i]);
         ItemsDrawn = count - at + 1;
