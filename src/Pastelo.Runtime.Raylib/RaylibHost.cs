@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     private volatile bool _redrawWhole;
     private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
     private bool _disposed;
+    private FrameScheduler? _engineFrames;
 
     public RaylibPlatform Platform { get; }
     public int Width => RL.GetScreenWidth();
@@ -120,6 +121,7 @@ public sealed class RaylibHost : IDisposable
                 engine.Log.Info($"Frames: run {FramesRun}, drawn {engine.Frames.FramesDrawn}, redrawn {Platform.FramesRendered}, in part {Platform.PartialFrames}, pixels redrawn {Platform.PixelsRedrawn}");
             }
             if (final) break;
+            _engineFrames = engine.Frames;
             next = WaitForNextFrame(clock, next, engine.TargetFrameRate, engine.Pointer);
         }
         if (_options.ScreenshotAtExit is { } path && !Platform.Captured)
@@ -134,6 +136,10 @@ public sealed class RaylibHost : IDisposable
     private double WaitForNextFrame(Stopwatch clock, double next, int fps, Pointer pointer)
     {
         double period = 1.0 / (fps <= 0 ? 60 : fps);
+        // Quiet (nobody touching, frames drawn at the quiet rate): the engine runs at half its rate, and the
+        // first touch starts the next frame at once.
+        bool quiet = _engineFrames?.Quiet == true;
+        if (quiet) period *= 2;
         double now = clock.Elapsed.TotalSeconds;
         next += period;
         // Far behind (a long frame, a stop in a debugger): start counting again from now.
@@ -146,6 +152,7 @@ public sealed class RaylibHost : IDisposable
             RL.PollInputEvents();
             SampleInput(pointer);
             if (_quit || RL.WindowShouldClose()) return next;
+            if (quiet && pointer.HasReports) return clock.Elapsed.TotalSeconds;
         }
     }
 

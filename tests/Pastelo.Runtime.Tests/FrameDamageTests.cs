@@ -143,9 +143,12 @@ public sealed class FrameDamageTests
         // Each drawn frame takes in the motion of the frames left out: its damage starts where the last drawn frame left the sprite.
         for (int i = 1; i < left.Count; i++) Assert.True(left[i] > left[i - 1], $"damage {i} starts at {left[i]}, not past {left[i - 1]}");
 
+        Assert.True(s.Frames.Quiet);
+
         // After a tap, the motion it starts runs at the full rate.
         s.Host.Down(600, 300);
         s.Host.Step();
+        Assert.False(s.Frames.Quiet);
         s.Host.Up();
         s.Host.Step();
         s.Sprite.Transform.DoMove(new Vector3(0, 0, 0), 0.5f);

@@ -69,6 +69,12 @@ public sealed partial class FrameScheduler
     /// </summary>
     public bool FullRate { get; set; }
 
+    /// <summary>
+    /// Nobody has touched for <see cref="QuietSeconds"/> and quiet frames are on: a host may also run the
+    /// engine's frames less often until the next touch (nothing drawn needs more than the quiet rate).
+    /// </summary>
+    public bool Quiet { get; private set; }
+
     /// <summary>How long without input before <see cref="QuietFrameInterval"/> applies.</summary>
     public double QuietSeconds { get; set; } = 2;
 
@@ -129,7 +135,9 @@ public sealed partial class FrameScheduler
 
         double now = _engine.Time.UnscaledTime;
         if (input) _lastInput = now;
-        bool quiet = !full && !input && !FullRate && QuietFrameInterval > 0 && now - _lastInput >= QuietSeconds;
+        bool quiet = !input && !FullRate && QuietFrameInterval > 0 && now - _lastInput >= QuietSeconds;
+        Quiet = quiet;
+        quiet &= !full;
         // A change nobody can see (off screen, behind no camera, a blank picture) still counts as a frame to
         // draw, with nothing in its damage: hosts that redraw in part then have nothing to do.
         _decision = full || input || (changed && !(quiet && now - _lastDrawnAt < QuietFrameInterval - 1e-6));

@@ -23,6 +23,9 @@ public sealed class Pointer
     public bool Ended { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>Reports wait for the next frame (the host may start it sooner).</summary>
+    public bool HasReports => _reports.Count > 0;
+
     public void ReportDown(Vector2 position) => _reports.Enqueue((Kind.Down, position));
 
     public void ReportMove(Vector2 position) => _reports.Enqueue((Kind.Move, position));
