@@ -19,17 +19,18 @@ public partial class HuevoraManager
         }
         CreateDirectoryIfNoExistsForFileName(SavePath);
 
-        // Only copies here: the encode and the write run where the layer writes run (a thread of their own in the window).
+        // Only copies here: the encode and the write run where the layer writes run (a worker, in the window).
         var picture = PictureOnShow;
         int w = drawingTexture.Live()?.Width ?? texWidth, h = drawingTexture.Live()?.Height ?? texHeight;
-        var snapshot = new LayerSnapshot(pixels, toSavePixels, toSaveClearPixels, w, h,
+        var writes = PasteloGame.State.LayerWrites;
+        var snapshot = new LayerSnapshot(writes, pixels, toSavePixels, toSaveClearPixels, w, h,
             LayerFilePath(picture.Live()?.Name ?? "", ".png"), targetCamPosition, targetCamSize);
         if (!snapshot.HasPicture)
             Engine.Log.Error($"Layer {SavePath} has no picture: canvas {w} x {h}, {toSavePixels.Length} bytes of paint", this);
 
         if (IsOutline && images.Length == ShapeIndex + 1) eventS.Live()?.SetActive(false);
 
-        PasteloGame.State.LayerWrites.Write(SavePath, snapshot.ToFileBytes, Engine.Log);
+        writes.Write(SavePath, snapshot.ToFileBytes, Engine.Log, snapshot.Release);
     }
 
     /// <summary>Saves the layer as it is now; the animation stage calls it on every inner canvas.</summary>

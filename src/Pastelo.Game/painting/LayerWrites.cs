@@ -1,3 +1,4 @@
+using System.Buffers;
 using Pastelo.Runtime;
 using Pastelo.Runtime.Platform;
 
@@ -5,20 +6,26 @@ namespace Wemble.Pastelo2;
 
 /// <summary>
 /// The layer files being written, one writer per file. In the window the encode and the write run on
-/// a thread of their own, so the frame where a fill ends only copies the pixels; a later save of the
-/// same file replaces one still waiting, and a file never has two writers. Whoever reads, deletes or
-/// leaves the layer folder waits first (<see cref="WaitAll"/>). Headless hosts write at once unless
-/// <see cref="InBackground"/> is set.
+/// a worker thread, so the frame where a fill ends only copies the pixels (into buffers lent from
+/// here, made beforehand); a later save of the same file replaces one still waiting, and a file never
+/// has two writers. Whoever reads, deletes or leaves the layer folder waits first (<see cref="WaitAll"/>),
+/// and so does the game before it ends. Headless hosts write at once unless <see cref="InBackground"/> is set.
 /// </summary>
 public sealed class LayerWrites
 {
+    private sealed record Job(Func<byte[]> Encode, Log Log, Action? Done);
+
     private sealed class Slot
     {
         /// <summary>The newest save not yet started; it supersedes any older one still waiting.</summary>
-        public Func<byte[]>? Next;
-        public Log? NextLog;
+        public Job? Next;
     }
 
+    /// <summary>No canvas is larger than 4096 × 4096.</summary>
+    private const int MaxBufferBytes = 4096 * 4096 * 4;
+
+    // The copies a save takes in its frame: reused, so that frame copies into memory already touched.
+    private readonly ArrayPool<byte> _buffers = ArrayPool<byte>.Create(MaxBufferBytes, 6);
     private readonly object _gate = new();
     // Files with a writer running, by full path.
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
@@ -38,31 +45,60 @@ public sealed class LayerWrites
 
     /// <summary>
     /// Writes the bytes <paramref name="encode"/> makes to <paramref name="file"/> whole (temporary file and
-    /// rename). <paramref name="encode"/> must only use what it was given: in the background it runs on the writer thread.
+    /// rename). <paramref name="encode"/> must only use what it was given: in the background it runs on a
+    /// writer thread. <paramref name="done"/> runs once the save is written, has failed or was superseded.
     /// </summary>
-    public void Write(string file, Func<byte[]> encode, Log log)
+    public void Write(string file, Func<byte[]> encode, Log log, Action? done = null)
     {
         var key = Path.GetFullPath(file);
+        var job = new Job(encode, log, done);
         if (!InBackground)
         {
             Wait(key);
-            WriteNow(key, encode, log);
+            Run(key, job);
             return;
         }
+        Job? superseded = null;
         lock (_gate)
         {
             if (_slots.TryGetValue(key, out var running))
             {
                 // The writer of this file takes it when it is done with the one it is on.
-                running.Next = encode;
-                running.NextLog = log;
-                return;
+                superseded = running.Next;
+                running.Next = job;
             }
-            _slots[key] = new Slot();
+            else
+            {
+                _slots[key] = new Slot();
+                ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(key, job), null);
+            }
         }
-        // A foreground thread: a game that ends without waiting still finishes the file before the process goes.
-        var thread = new Thread(() => Drain(key, encode, log)) { IsBackground = false, Name = "Layer writer" };
-        thread.Start();
+        superseded?.Done?.Invoke();
+    }
+
+    /// <summary>A buffer of at least <paramref name="bytes"/> for a save's copies; give it back with <see cref="ReturnBuffer"/>.</summary>
+    public byte[] RentBuffer(int bytes) => _buffers.Rent(bytes);
+
+    public void ReturnBuffer(byte[] buffer) => _buffers.Return(buffer);
+
+    /// <summary>
+    /// Makes the buffers of a canvas's saves beforehand, on a worker, so the frame that ends its first
+    /// fill only copies (a fresh buffer of a large canvas costs milliseconds of page faults).
+    /// </summary>
+    public void Prepare(int bytes)
+    {
+        if (bytes <= 0 || bytes > MaxBufferBytes) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            var made = new byte[LayerSnapshot.Buffers][];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = _buffers.Rent(bytes);
+                // A new buffer's pages are mapped only when first written: here, not in the frame.
+                FirstTouchWarmUp.MapPages(made[i]);
+            }
+            foreach (var b in made) _buffers.Return(b);
+        }, null);
     }
 
     /// <summary>Returns once every queued and running write has finished.</summary>
@@ -80,18 +116,18 @@ public sealed class LayerWrites
             while (_slots.ContainsKey(key)) Monitor.Wait(_gate);
     }
 
-    private void Drain(string key, Func<byte[]> encode, Log log)
+    private void Drain(string key, Job job)
     {
         while (true)
         {
             try
             {
-                WriteNow(key, encode, log);
+                Run(key, job);
             }
             catch (Exception e)
             {
                 // Nothing may escape a writer thread: it would end the game; the old file stays as it was.
-                log.Error($"Could not save the painted layer {key}: {e.GetType().Name}: {e.Message}");
+                job.Log.Error($"Could not save the painted layer {key}: {e.GetType().Name}: {e.Message}");
             }
             lock (_gate)
             {
@@ -102,24 +138,26 @@ public sealed class LayerWrites
                     Monitor.PulseAll(_gate);
                     return;
                 }
-                encode = slot.Next;
-                log = slot.NextLog!;
+                job = slot.Next;
                 slot.Next = null;
-                slot.NextLog = null;
             }
         }
     }
 
-    private void WriteNow(string file, Func<byte[]> encode, Log log)
+    private void Run(string file, Job job)
     {
         try
         {
-            AtomicFile.Write(file, encode());
+            AtomicFile.Write(file, job.Encode());
             Interlocked.Increment(ref _written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not save the painted layer {file}: {e.Message}");
+            job.Log.Error($"Could not save the painted layer {file}: {e.Message}");
+        }
+        finally
+        {
+            job.Done?.Invoke();
         }
     }
 }

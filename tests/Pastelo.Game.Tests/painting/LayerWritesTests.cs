@@ -52,12 +52,17 @@ public sealed class LayerWritesTests : IDisposable
         var other = Path.Combine(_dir, "Cat_Tail.dat");
         using var gate = new ManualResetEventSlim();
         var running = new Counter();
+        int done = 0;
+        void Done() => Interlocked.Increment(ref done);
 
-        _writes.Write(file, Held(gate, [1], running), _log);
+        _writes.Write(file, Held(gate, [1], running), _log, Done);
         Assert.True(SpinWait.SpinUntil(() => running.Total == 1, TimeSpan.FromSeconds(10)), "the first save never started");
         // Both queued while the first is still encoding: the third supersedes the second.
-        _writes.Write(file, Held(gate, [2, 2], running), _log);
-        _writes.Write(file, Held(gate, [3, 3, 3], running), _log);
+        _writes.Write(file, Held(gate, [2, 2], running), _log, Done);
+        Assert.Equal(0, done);
+        _writes.Write(file, Held(gate, [3, 3, 3], running), _log, Done);
+        // The superseded save is over at once (its snapshot's buffers go back).
+        Assert.Equal(1, done);
         // Another file has a writer of its own and does not wait for this one.
         _writes.Write(other, () => [9], _log);
         Assert.True(SpinWait.SpinUntil(() => File.Exists(other), TimeSpan.FromSeconds(10)), "the other file waited for the held one");
@@ -69,6 +74,7 @@ public sealed class LayerWritesTests : IDisposable
 
         Assert.Equal(new byte[] { 3, 3, 3 }, File.ReadAllBytes(file));
         Assert.Equal((2, 1), (running.Total, running.Max));
+        Assert.Equal(3, done);
         Assert.Equal(3, _writes.Written);
         Assert.Equal(0, _writes.Pending);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
