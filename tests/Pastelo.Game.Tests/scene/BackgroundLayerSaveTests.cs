@@ -72,8 +72,10 @@ public sealed class BackgroundLayerSaveTests
         Assert.Equal(pixels, data!.savedPixels);
     }
 
-    [Fact]
-    public void Leaving_the_scene_waits_for_the_layer_files_still_being_written()
+    [Theory]
+    [InlineData("leaving the scene")]
+    [InlineData("moving on to the next picture")]
+    public void What_reads_or_leaves_the_layer_files_waits_for_the_ones_still_being_written(string reader)
     {
         using var d = Open();
         var file = LayerFile(d, 0);
@@ -84,31 +86,18 @@ public sealed class BackgroundLayerSaveTests
         Assert.False(File.Exists(file));
         using var open = new Timer(_ => gate.Set(), null, 300, Timeout.Infinite);
 
-        d.E.Scenes.LoadNow(GameScenes.GamePlay);
+        // Moving on reads the finished picture's layer file back onto the character.
+        if (reader == "leaving the scene") d.E.Scenes.LoadNow(GameScenes.GamePlay);
+        else Assert.True(d.WaitUntilPaintable(), "the second picture never became paintable");
 
         Assert.Equal(0, PasteloGame.State.LayerWrites.Pending);
-        var data = SaveData.FromBytes(File.ReadAllBytes(file), out var problem);
-        Assert.True(data is not null, problem);
-        Assert.Contains(data!.savedPixelsOnlyDrawn, b => b != 255);
-    }
-
-    [Fact]
-    public void The_next_picture_shows_the_layer_the_fill_saved_even_while_it_was_still_being_written()
-    {
-        using var d = Open();
-        var file = LayerFile(d, 0);
-        using var gate = new ManualResetEventSlim();
-        HoldWriter(file, gate, [0]);
-        TapLine(d);
-        Assert.True(d.Host.StepUntil(() => d.Outline.LoadNextImage, 120), "the fill never ended");
-        using var open = new Timer(_ => gate.Set(), null, 300, Timeout.Infinite);
-
-        // Moving on reads the finished picture's layer file back onto the character.
-        Assert.True(d.WaitUntilPaintable(), "the second picture never became paintable");
-
-        var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
         var saved = SaveData.FromBytes(File.ReadAllBytes(file), out var problem);
         Assert.True(saved is not null, problem);
-        Assert.Equal(saved!.savedPixelsOnlyDrawn, cp.objects[0]!.Sprite!.Texture!.GetRawTextureData());
+        Assert.Contains(saved!.savedPixelsOnlyDrawn, b => b != 255);
+        if (reader != "leaving the scene")
+        {
+            var cp = d.Selected.CurrentCharacter_new!.GetComponent<Camera_Pos>()!;
+            Assert.Equal(saved.savedPixelsOnlyDrawn, cp.objects[0]!.Sprite!.Texture!.GetRawTextureData());
+        }
     }
 }
