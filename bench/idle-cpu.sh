@@ -9,6 +9,7 @@ set -euo pipefail
 size=${1:-1792x1008}
 seconds=${2:-10}
 shift $(( $# > 2 ? 2 : $# ))
+[ $# -gt 0 ] || set -- --scene GamePlay
 root=$(cd "$(dirname "$0")/.." && pwd)
 dll="$root/src/Pastelo/bin/Release/net10.0/Pastelo.dll"
 [ -f "$dll" ] || dotnet build "$root/src/Pastelo" -c Release -nologo -v q >/dev/null

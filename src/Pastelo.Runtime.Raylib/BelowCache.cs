@@ -14,6 +14,7 @@ internal sealed partial class BelowCache : IDisposable
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
+
     private Raylib_cs.RenderTexture2D _target;
     private object? _for;
     private int _below;
@@ -53,9 +54,8 @@ internal sealed partial class BelowCache : IDisposable
     }
 
     /// <summary>
-    /// Copies the picture's rectangle over the same rectangle of the screen, replacing what was there. A blit
-    /// of equal sizes without a scissor is a plain memory copy on a software renderer, where a textured
-    /// quad would cost as much as drawing any other layer.
+    /// Copies the picture's rectangle over the same rectangle of the screen, replacing what was there: a blit
+    /// of equal sizes, texel for pixel, no blending and none of the batch's state.
     /// </summary>
     public void Draw(RectInt area)
     {
@@ -63,7 +63,8 @@ internal sealed partial class BelowCache : IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        rlBlitFramebuffer(area.X, area.Y, area.Width, area.Height, area.X, area.Y, area.Width, area.Height, GlColorBufferBit);
+        // Corners, not sizes, whatever raylib's parameter names say.
+        rlBlitFramebuffer(area.X, area.Y, area.XMax, area.YMax, area.X, area.Y, area.XMax, area.YMax, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
@@ -71,7 +72,7 @@ internal sealed partial class BelowCache : IDisposable
 
     // Raylib-cs binds this one without its arguments; raylib's own takes the two rectangles and the buffers.
     [System.Runtime.InteropServices.LibraryImport("raylib")]
-    private static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {

@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 _lastPointer = new(float.NaN);
     private bool _f11;
     private volatile bool _reportFrames;
+    private volatile bool _redrawWhole;
     private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
     private bool _disposed;
 
@@ -47,6 +48,7 @@ public sealed class RaylibHost : IDisposable
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        SoftwareRendererThreads.Suggest(options.Width, options.Height, options.Fullscreen);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("could not open a window (no usable display or OpenGL)");
@@ -67,6 +69,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Asks the loop to log its frame counts at the next frame; safe from any thread.</summary>
     public void RequestFrameReport() => _reportFrames = true;
 
+    /// <summary>Asks for the next frame to be drawn whole, whatever changed; safe from any thread.</summary>
+    public void RequestWholeRedraw() => _redrawWhole = true;
+
     public void Run(Engine engine)
     {
         engine.Screen.Resize(Width, Height);
@@ -76,6 +81,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(0);
         // kill -USR1 logs the frame counts (the idle benchmark reads them).
         using var report = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create((PosixSignal)10, c => { c.Cancel = true; RequestFrameReport(); });
+        // kill -USR2 draws the next frame whole: a window redrawn in part must then look the same.
+        using var redraw = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create((PosixSignal)12, c => { c.Cancel = true; RequestWholeRedraw(); });
         var clock = Stopwatch.StartNew();
         double last = 0, next = 0;
         bool focused = RL.IsWindowFocused();
@@ -93,6 +100,11 @@ public sealed class RaylibHost : IDisposable
             {
                 // A window manager may have covered and uncovered the window: show the picture again.
                 focused = !focused;
+                engine.Frames.Invalidate();
+            }
+            if (_redrawWhole)
+            {
+                _redrawWhole = false;
                 engine.Frames.Invalidate();
             }
             double now = clock.Elapsed.TotalSeconds;

@@ -28,5 +28,5 @@ public sealed class RaylibHostOptions
     /// Frames a second, at most, for what only animations change once nobody has touched the window for a
     /// while, when frames are redrawn in part (a software renderer); 0 draws them all. PASTELO_QUIET_FPS sets it.
     /// </summary>
-    public int QuietFrameRate { get; init; } = 12;
+    public int QuietFrameRate { get; init; } = 10;
 }

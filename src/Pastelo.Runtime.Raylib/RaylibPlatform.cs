@@ -24,6 +24,8 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
     private readonly int _quietFrameRate;
     private SubBufferPresenter? _presenter;
     private readonly BelowCache _below = new();
+    private (int, int) _presentedSize;
+    private int _framesAtSize;
 
     internal RaylibPlatform(RaylibAudioDevice? audio, string? shaderDirectory, string? fontPath, string audioOutput = "", string present = "auto", int quietFrameRate = 0)
     {
@@ -67,8 +69,9 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
         if (!DrewLastFrame) return;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         var whole = new RectInt(0, 0, width, height);
+        bool copy = _presenter is not null && SizeSettled(width, height);
         // The back buffer keeps the last picture only when frames are shown by copying, never by swapping.
-        var area = _presenter is not null && !engine.Frames.WholeScreen ? engine.Frames.Damage.ClampTo(width, height) : whole;
+        var area = copy && !engine.Frames.WholeScreen ? engine.Frames.Damage.ClampTo(width, height) : whole;
         if (area.IsEmpty)
         {
             // Drawn for input only, and nothing it did shows.
@@ -96,18 +99,53 @@ public sealed class RaylibPlatform : IPlatform, IDesktopShell, IRenderTargetBack
         Rlgl.DrawRenderBatchActive();
         if (partial) Rlgl.DisableScissorTest();
         if (CapturePath is { } path) Capture(engine, path);
-        if (_presenter is not null)
+        if (copy)
         {
             // Raylib's EndDrawing would swap; showing by copy keeps the back buffer for the next frame.
             Rlgl.DrawRenderBatchActive();
-            _presenter.Present(area);
+            _presenter!.Present(area);
             RL.PollInputEvents();
         }
-        else RL.EndDrawing();
+        else
+        {
+            RL.EndDrawing();
+            // Until the size settles the frames are swapped, and so the next one is drawn whole.
+            if (_presenter is not null) engine.Frames.Invalidate();
+        }
+        _framesAtSize++;
 
         LargestFrameUpload = Math.Max(LargestFrameUpload, _textures.UploadedBytesLastFrame);
+        // After a scene load (drawn whole): compile the programs of every material now, not in the frame of
+        // the first touch that shows one (the fill's reveal).
+        if (engine.Frames.WholeScreen) CompileShaders(engine);
         if (FramesRendered == 1)
             engine.Log.Info($"Window ready: {width} x {height}, font {_text!.FontName}, sound {(_audio is null ? "off" : "on")}");
+    }
+
+    /// <summary>
+    /// Whether the window has kept its size for the last two frames shown. The software renderer sizes its
+    /// back buffer to the window only when buffers are swapped, so after a change of size (the first
+    /// frames, a resize, full screen) frames are swapped until it has caught up; copying a rectangle the
+    /// back buffer does not have yet would be an X error that ends the program.
+    /// </summary>
+    private bool SizeSettled(int width, int height)
+    {
+        if ((width, height) != _presentedSize)
+        {
+            _presentedSize = (width, height);
+            _framesAtSize = 0;
+        }
+        return _framesAtSize >= 2;
+    }
+
+    private void CompileShaders(Engine engine)
+    {
+        var renderers = engine.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].SharedMaterial;
+            if (m != null) _shaders!.Find(m.Shader.Name);
+        }
     }
 
     private void EnsurePasses(Engine engine)

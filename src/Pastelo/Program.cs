@@ -80,7 +80,7 @@ public static class Program
             FontPath = FindFont(contentRoot),
             ShaderDirectory = Path.Combine(contentRoot, "shaders"),
             Present = Environment.GetEnvironmentVariable("PASTELO_PRESENT") switch { "on" => "on", "off" => "off", _ => "auto" },
-            QuietFrameRate = int.TryParse(Environment.GetEnvironmentVariable("PASTELO_QUIET_FPS"), out int fps) && fps is >= 0 and <= 240 ? fps : 12,
+            QuietFrameRate = int.TryParse(Environment.GetEnvironmentVariable("PASTELO_QUIET_FPS"), out int fps) && fps is >= 0 and <= 240 ? fps : 10,
         });
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });

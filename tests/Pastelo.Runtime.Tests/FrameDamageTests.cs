@@ -153,4 +153,39 @@ public sealed class FrameDamageTests
         s.Host.Step(20);
         Assert.Equal(tapped + 20, s.Frames.FramesDrawn);
     }
+
+    [Fact]
+    public void A_scene_that_asks_for_the_full_rate_gets_every_frame_until_the_next_scene_loads()
+    {
+        using var host = new HeadlessHost(640, 360);
+        SpriteRenderer? sprite = null;
+        void Build(Engine e)
+        {
+            Fixtures.MainCamera(e);
+            var t = new Texture2D(10, 10, "dot");
+            t.Fill(new Color32(9, 9, 9, 255));
+            t.Apply();
+            sprite = e.CreateObject("Dot").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(t);
+        }
+        Fixtures.Scenes(host, ("Intro", Build), ("Next", Build));
+        var frames = host.Engine.Frames;
+        frames.QuietFrameInterval = 0.1;
+        frames.QuietSeconds = 0.5;
+        host.Step(60);
+
+        frames.FullRate = true;
+        sprite!.Transform.DoMove(new Vector3(2, 0, 0), 0.5f);
+        long before = frames.FramesDrawn;
+        host.Step(30);
+        Assert.Equal(before + 30, frames.FramesDrawn);
+
+        host.Engine.Scenes.LoadNow(1);
+        Assert.False(frames.FullRate);
+        host.Step(60);
+        sprite!.Transform.DoMove(new Vector3(2, 0, 0), 0.5f);
+        before = frames.FramesDrawn;
+        host.Step(30);
+        Assert.InRange(frames.FramesDrawn - before, 4, 7);
+    }
 }

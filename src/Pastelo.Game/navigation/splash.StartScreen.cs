@@ -112,6 +112,8 @@ public sealed partial class splash
         }
         Playing = player;
         player.SceneObject.SetActive(true);
+        // The intro is watched, not waited through: every frame of it is drawn.
+        Engine.Frames.FullRate = true;
         // The end and the skip follow the clip that plays: the three clips differ in length.
         Invoke(nameof(Ended), player.Length);
         player.Play();

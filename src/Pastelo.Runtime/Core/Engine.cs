@@ -68,7 +68,7 @@ public sealed class Engine
         Audio = new AudioSystem(this, platform.AudioDevice);
         Frames = new FrameScheduler(this);
         _reportTweenException = e => ReportException(e, null);
-        Scenes.Loaded += _ => Frames.Invalidate();
+        Scenes.Loaded += _ => Frames.SceneLoaded();
     }
 
     public long SystemMemoryMB => Platform.SystemMemoryMB;

@@ -63,6 +63,12 @@ public sealed partial class FrameScheduler
     /// </summary>
     public double QuietFrameInterval { get; set; }
 
+    /// <summary>
+    /// The scene's animations are what is being watched (an intro clip), not a hint waiting for a touch:
+    /// they are drawn at the full rate even when nobody touches. Cleared at each scene load.
+    /// </summary>
+    public bool FullRate { get; set; }
+
     /// <summary>How long without input before <see cref="QuietFrameInterval"/> applies.</summary>
     public double QuietSeconds { get; set; } = 2;
 
@@ -80,6 +86,12 @@ public sealed partial class FrameScheduler
 
     /// <summary>Makes the next frame draw the whole screen (the window was uncovered, a screenshot is due...).</summary>
     public void Invalidate() => _forced = true;
+
+    internal void SceneLoaded()
+    {
+        _forced = true;
+        FullRate = false;
+    }
 
     /// <summary>
     /// Whether this frame draws; asked by the platform once per frame, after the frame's hooks ran. Asking
@@ -117,7 +129,7 @@ public sealed partial class FrameScheduler
 
         double now = _engine.Time.UnscaledTime;
         if (input) _lastInput = now;
-        bool quiet = !full && !input && QuietFrameInterval > 0 && now - _lastInput >= QuietSeconds;
+        bool quiet = !full && !input && !FullRate && QuietFrameInterval > 0 && now - _lastInput >= QuietSeconds;
         // A change nobody can see (off screen, behind no camera, a blank picture) still counts as a frame to
         // draw, with nothing in its damage: hosts that redraw in part then have nothing to do.
         _decision = full || input || (changed && !(quiet && now - _lastDrawnAt < QuietFrameInterval - 1e-6));

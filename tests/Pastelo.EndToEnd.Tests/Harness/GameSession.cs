@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Pastelo.EndToEnd.Tests.Harness;
 
@@ -131,6 +132,24 @@ public sealed partial class GameSession : IDisposable
         Run("import", args);
         return Harness.Screenshot.Load(file);
     }
+
+    /// <summary>The window's frame counts, as the game logs them when asked: (frames redrawn, of them in part).</summary>
+    public (long Redrawn, long InPart) FrameCounts()
+    {
+        int before = FrameLines().Count;
+        Signals.ReportFrames(_process.Id);
+        WaitFor(() => FrameLines().Count > before, TimeSpan.FromSeconds(5), "the frame counts in the log");
+        var m = FrameLines()[^1];
+        return (long.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value));
+    }
+
+    /// <summary>Asks the game to draw its next frame whole.</summary>
+    public void RedrawWhole() => Signals.RedrawWhole(_process.Id);
+
+    private List<Match> FrameLines() => FrameLine().Matches(Log).ToList();
+
+    [GeneratedRegex(@"Frames: run \d+, drawn \d+, redrawn (\d+), in part (\d+)")]
+    private static partial Regex FrameLine();
 
     /// <summary>Asks the game to quit (as a desktop logout would) and returns its exit code.</summary>
     public int Stop(int timeoutMs = 15000)
