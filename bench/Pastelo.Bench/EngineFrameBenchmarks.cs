@@ -13,12 +13,16 @@ namespace Pastelo.Bench;
 /// of the real colouring scene on the real content at 1792 × 1008: idle, and with a finger painting
 /// along the outline. Both must allocate nothing. One operation is ten seconds of frames, long enough to
 /// hold the idle hint's journeys and several blinks of the outline; figures are per frame.
+/// The goal is judged on the frame's own thread (<see cref="DescribeWork"/>): BenchmarkDotNet's column also
+/// counts what other threads allocate just after the collection it forces before measuring (a few KB,
+/// idle too), and the memory check reading the collector's figures once after that collection.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks : IWorkReport
 {
     private const float Step = 1f / 60f;
     private const int FramesPerOp = 600;
+    private const int WarmPaintingFrames = 240;
 
     private HeadlessHost _host = null!;
     private Vector2[] _path = [];
@@ -76,12 +80,40 @@ public class EngineFrameBenchmarks : IWorkReport
             long drawnBefore = _host.Engine.Frames.FramesDrawn;
             for (int i = 0; i < 120; i++) Idle();
             long idleDrawn = _host.Engine.Frames.FramesDrawn - drawnBefore;
-            Paint();
+            // Warm: the first painting line, 3 s into a stroke, makes the routine every later line reuses.
+            for (int i = 0; i < WarmPaintingFrames; i++) Paint();
+            int linesBefore = PaintingLines();
             long painting = BytesPerFrame(Paint);
+            int lines = PaintingLines() - linesBefore;
+            var (down, up) = StrokeEdges();
             return string.Create(CultureInfo.InvariantCulture,
-                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120");
+                $"allocated per frame: idle {idle} B, painting {painting} B (goal 0 B each: {(idle == 0 && painting == 0 ? "met" : "NOT MET")}); idle frames drawn: {idleDrawn} of 120; painting lines said while measured: {lines}; a stroke's first frame {down} B, its last {up} B");
         }
         finally { CleanUp(); }
+    }
+
+    /// <summary>The most a finger's touching down and lifting allocate in their frames, over several strokes after a few warm ones.</summary>
+    private (long Down, long Up) StrokeEdges()
+    {
+        long down = 0, up = 0;
+        for (int stroke = 0; stroke < 8; stroke++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Up();
+            _host.Engine.Step(Step);
+            long lifted = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 30; i++) Idle();
+            var p = _path[_at++ % _path.Length];
+            before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Down(p.X, p.Y);
+            _host.Engine.Step(Step);
+            long touched = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++) Paint();
+            if (stroke < 3) continue;
+            down = Math.Max(down, touched);
+            up = Math.Max(up, lifted);
+        }
+        return (down, up);
     }
 
     /// <summary>Bytes over as many frames as one benchmark operation, rounded up: a few bytes a second show.</summary>
@@ -92,6 +124,13 @@ public class EngineFrameBenchmarks : IWorkReport
         for (int i = 0; i < FramesPerOp; i++) frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes + FramesPerOp - 1) / FramesPerOp;
+    }
+
+    // The lines said while painting come from a routine run again every few seconds: they must be in the measured frames.
+    private static int PaintingLines()
+    {
+        var sound = SoundManager.instance;
+        return sound != null && sound.InPaintSource != null ? sound.InPaintSource.PlayCount : 0;
     }
 
     private static HuevoraManager? Outline(Engine e) =>

@@ -22,11 +22,11 @@ public sealed class RoutineTests
         return (host, runner);
     }
 
-    private static IEnumerator Waits(Runner r, object wait)
+    private static IEnumerator Waits(Runner r, object wait, string name = "")
     {
-        r.Mark("before");
+        r.Mark(name + "before");
         yield return wait;
-        r.Mark("after");
+        r.Mark(name + "after");
     }
 
     [Fact]
@@ -263,5 +263,116 @@ public sealed class RoutineTests
 
         Assert.Equal(RoutineState.Stopped, routine.State);
         Assert.Equal(["before@1"], r.Marks);
+
+        // Kept by its owner, it does not run again either.
+        r.RestartRoutine(routine, Waits(r, null!, "again-"));
+        host.Step(2);
+        Assert.Equal(RoutineState.Stopped, routine.State);
+        Assert.Equal(["before@1"], r.Marks);
+        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Routine not started"));
+    }
+
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("stopped")]
+    [InlineData("waiting")]
+    public void A_kept_routine_restarts_from_its_new_body_and_is_run_once(string before)
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var routine = r.StartRoutine(Waits(r, new WaitForSeconds(0.3f)));
+        if (before == "ended") host.Step(4);
+        if (before == "stopped") routine.Stop();
+        if (before == "waiting") host.Step();
+        string[] first = [.. r.Marks];
+
+        Assert.Same(routine, r.RestartRoutine(routine, Waits(r, new WaitForSeconds(0.2f), "again-")));
+        Assert.Equal(RoutineState.Running, routine.State);
+        long restartedAt = host.Engine.Time.FrameCount;
+        host.Step(5);
+
+        // The old body never resumes: its wait was dropped with it, and the new wait counts from the restart.
+        Assert.Equal([.. first, $"again-before@{restartedAt}", $"again-after@{restartedAt + 2}"], r.Marks);
+        Assert.Equal(RoutineState.Complete, routine.State);
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_restarted_while_waiting_is_listed_once_and_stops_like_any_other()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var routine = r.StartRoutine(Waits(r, null!));
+        for (int i = 0; i < 3; i++) r.RestartRoutine(routine, Waits(r, new WaitForSeconds(1f)));
+        Assert.Equal(1, host.Engine.Routines.Count);
+
+        r.StopRoutine(routine);
+        host.Step(12);
+        Assert.Equal(RoutineState.Stopped, routine.State);
+        Assert.Equal(Enumerable.Repeat("before@1", 4), r.Marks);
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void Only_the_owner_restarts_a_routine_and_none_without_one_yet_starts_fresh()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var other = host.Engine.CreateObject("Other").AddComponent<Runner>();
+        var routine = r.StartRoutine(Waits(r, null!));
+        Assert.Throws<ArgumentException>(() => other.RestartRoutine(routine, Waits(other, null!)));
+
+        var fresh = other.RestartRoutine(null, Waits(other, null!));
+        Assert.NotSame(routine, fresh);
+        Assert.Same(other, fresh.Owner);
+        Assert.Equal(["before@1", "before@1"], [.. r.Marks, .. other.Marks]);
+    }
+
+    /// <summary>Restarts a kept routine from inside another routine's step, or from its own.</summary>
+    private sealed class Restarter : Component
+    {
+        public readonly List<string> Marks = new();
+        public Routine? Kept;
+
+        public IEnumerator Body(string name)
+        {
+            Marks.Add($"{name}@{Engine.Time.FrameCount}");
+            // Checked on every pass, unlike a frame wait, so a same-pass step would show.
+            yield return new WaitUntil(static () => true);
+            Marks.Add($"{name}-resumed@{Engine.Time.FrameCount}");
+        }
+
+        public IEnumerator RestartsKept()
+        {
+            yield return null;
+            RestartRoutine(Kept, Body("restarted"));
+        }
+
+        public IEnumerator RestartsItself()
+        {
+            yield return null;
+            RestartRoutine(Kept, Body("itself"));
+            Marks.Add("went on");
+        }
+    }
+
+    [Fact]
+    public void A_routine_restarted_by_another_mid_frame_resumes_next_frame_and_one_cannot_restart_itself()
+    {
+        using var host = new HeadlessHost { FixedStep = 0.1f };
+        var c = host.Engine.CreateObject("C").AddComponent<Restarter>();
+        host.Step();
+        // Started second, so it comes after the restarter in the frame's pass: it must still wait for the next frame.
+        c.StartRoutine(c.RestartsKept());
+        c.Kept = c.StartRoutine(c.Body("first"));
+        host.Step(2);
+        Assert.Equal(["first@1", "restarted@2", "restarted-resumed@3"], c.Marks);
+
+        c.Marks.Clear();
+        c.Kept = c.StartRoutine(c.RestartsItself());
+        host.Step(2);
+        Assert.Empty(c.Marks);
+        Assert.Equal(RoutineState.Stopped, c.Kept.State);
+        Assert.True(host.Engine.Log.Contains("cannot restart itself"));
     }
 }

@@ -137,14 +137,68 @@ public sealed class SoundManager : Component
 
     public void PlayCaptureSound() => Capture.Live()?.Play();
 
-    public void PlayInPaintSounds() => StartRoutine(InPaintRoutine());
+    // Kept and run again every few seconds of painting, so painting frames allocate nothing.
+    private InPaintLine? _inPaintLine;
+    private Routine? _inPaintRun;
 
-    private IEnumerator InPaintRoutine()
+    protected override void OnCopied(Component original)
     {
-        yield return new WaitForSeconds(0.1f);
-        if (InPaintSource == null || InPaintSounds.Length == 0) yield break;
-        if (InPaintSource.IsPlaying || CharacterVoice.Live() is { IsPlaying: true }) yield break;
+        // A copy runs its own lines; the original's routine belongs to the original.
+        _inPaintLine = null;
+        _inPaintRun = null;
+    }
+
+    /// <summary>Says one of the painting lines in a tenth of a second, unless something is talking then.</summary>
+    public void PlayInPaintSounds()
+    {
+        // Asked again within that tenth, the pending line still gets its turn: a fresh one goes beside it.
+        if (_inPaintRun is { IsRunning: true })
+        {
+            StartRoutine(new InPaintLine(this));
+            return;
+        }
+        _inPaintLine ??= new InPaintLine(this);
+        _inPaintLine.Reset();
+        _inPaintRun = RestartRoutine(_inPaintRun, _inPaintLine);
+    }
+
+    private void SayInPaintLine()
+    {
+        if (InPaintSource == null || InPaintSounds.Length == 0) return;
+        if (InPaintSource.IsPlaying || CharacterVoice.Live() is { IsPlaying: true }) return;
         InPaintSource.Clip = InPaintSounds[Engine.Random.Range(0, InPaintSounds.Length)];
         InPaintSource.Play();
+    }
+
+    /// <summary>The painting line's routine body, rewound and reused: waits a tenth of a second, then speaks.</summary>
+    private sealed class InPaintLine(SoundManager owner) : IEnumerator
+    {
+        private readonly WaitForSeconds _delay = new(0.1f);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = _delay;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                Current = null;
+                owner.SayInPaintLine();
+            }
+            return false;
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 }

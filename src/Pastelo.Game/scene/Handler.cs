@@ -236,10 +236,16 @@ public partial class Handler : Component
         ForIndication = true;
     }
 
+    // Every touch calls the parts over a copy of the list: kept, so a touch allocates nothing.
+    private readonly List<HuevoraManager?> _indicationBuffer = new();
+
     public void CallAllIndicationOff()
     {
-        foreach (var c in Inner.ToArray())
+        _indicationBuffer.Clear();
+        _indicationBuffer.AddRange(Inner);
+        foreach (var c in _indicationBuffer)
             if (c != null) c.Indication();
+        _indicationBuffer.Clear();
     }
 
     /// <summary>Frames the whole character, then plays its completion clip and resets the tools.</summary>

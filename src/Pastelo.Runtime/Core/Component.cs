@@ -66,6 +66,17 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    /// <summary>
+    /// Runs <paramref name="routine"/> (one this component started) again from <paramref name="body"/>,
+    /// dropping whatever it was waiting for; with no routine yet, starts one. Returns the routine to keep.
+    /// </summary>
+    public Routine RestartRoutine(Routine? routine, IEnumerator body)
+    {
+        if (routine is null) return StartRoutine(body);
+        if (!ReferenceEquals(routine.Owner, this)) throw new ArgumentException("Only the component that started a routine can restart it", nameof(routine));
+        return Engine.Routines.Restart(routine, body);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 

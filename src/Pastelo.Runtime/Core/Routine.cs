@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace Pastelo.Runtime.Core;
 
-/// <summary>A handle on a running routine; its state is explicit and it is never reused.</summary>
+/// <summary>
+/// A handle on a running routine; its state is explicit. Its owner may keep it and run it again with a
+/// new body (<see cref="Component.RestartRoutine"/>), so a routine begun over and over allocates once.
+/// </summary>
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
@@ -14,6 +17,12 @@ public sealed class Routine
     internal bool UntilNegated;
     internal Routine? AwaitedRoutine;
     internal long StartedFrame;
+    // Counts restarts, so a resume pass never steps a run begun during that pass.
+    internal int Run;
+    // In the runner's list, which keeps a routine once however often it is restarted.
+    internal bool Listed;
+    // Inside its own step: restarting itself from there would pull its body from under it.
+    internal bool Stepping;
 
     public Component Owner { get; }
     public RoutineState State { get; internal set; } = RoutineState.Running;

@@ -7,15 +7,33 @@ public sealed class RoutineRunner
 {
     private readonly Engine _engine;
     private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _buffer = new();
+    private readonly List<(Routine Routine, int Run)> _buffer = new();
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
     public int Count => _routines.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    /// <summary>
+    /// Runs a kept routine again from <paramref name="body"/>: a running one stops first, then it starts like
+    /// a new one. A routine waiting for it waits for the new run.
+    /// </summary>
+    public Routine Restart(Routine routine, IEnumerator body)
     {
-        var r = new Routine(owner, body) { StartedFrame = _engine.Time.FrameCount };
+        if (routine.Stepping) throw new InvalidOperationException("A routine cannot restart itself from its own body");
+        routine.Stop();
+        routine.Stack.Clear();
+        routine.Stack.Push(body);
+        routine.Run++;
+        routine.State = RoutineState.Running;
+        return Begin(routine);
+    }
+
+    private Routine Begin(Routine r)
+    {
+        r.StartedFrame = _engine.Time.FrameCount;
+        var owner = r.Owner;
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _engine.Log.Warning($"Routine not started: '{owner.Name}' is inactive", owner);
@@ -24,7 +42,11 @@ public sealed class RoutineRunner
         }
         // Runs up to its first wait at once, like a plain call.
         Advance(r);
-        if (r.State == RoutineState.Running) _routines.Add(r);
+        if (r.State == RoutineState.Running && !r.Listed)
+        {
+            r.Listed = true;
+            _routines.Add(r);
+        }
         return r;
     }
 
@@ -41,16 +63,22 @@ public sealed class RoutineRunner
     private void Resume(bool endOfFrame)
     {
         _buffer.Clear();
-        _buffer.AddRange(_routines);
-        foreach (var r in _buffer)
+        foreach (var r in _routines) _buffer.Add((r, r.Run));
+        foreach (var (r, run) in _buffer)
         {
-            if (r.State != RoutineState.Running) continue;
+            // Restarted during this pass: it began in this frame, like a routine started now.
+            if (r.State != RoutineState.Running || r.Run != run) continue;
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
             if (r.EndOfFrame != endOfFrame) continue;
             if (!Ready(r)) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => r.State != RoutineState.Running);
+        _routines.RemoveAll(static r =>
+        {
+            if (r.State == RoutineState.Running) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 
     private bool Ready(Routine r)
@@ -83,6 +111,13 @@ public sealed class RoutineRunner
         r.Timed = false;
         r.Realtime = false;
         r.StartedFrame = _engine.Time.FrameCount;
+        r.Stepping = true;
+        try { Step(r); }
+        finally { r.Stepping = false; }
+    }
+
+    private void Step(Routine r)
+    {
         while (r.State == RoutineState.Running)
         {
             if (r.Stack.Count == 0) { r.State = RoutineState.Complete; return; }

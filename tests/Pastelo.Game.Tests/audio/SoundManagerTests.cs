@@ -100,6 +100,39 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_painting_line_waits_a_tenth_and_one_asked_for_meanwhile_does_not_put_it_off()
+    {
+        var sm = Build();
+        var line = sm.InPaintSource!;
+        for (int round = 1; round <= 3; round++)
+        {
+            sm.PlayInPaintSounds();
+            _host.StepSeconds(0.05f);
+            Assert.Equal(round - 1, line.PlayCount);
+            // Asked again before the first spoke: the first still speaks on time, the second finds it talking.
+            sm.PlayInPaintSounds();
+            _host.StepSeconds(0.06f);
+            Assert.Equal(round, line.PlayCount);
+            _host.StepSeconds(2f);
+            Assert.Equal(round, line.PlayCount);
+            Assert.False(line.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void A_pending_painting_line_is_dropped_when_the_scene_changes()
+    {
+        var sm = Build();
+        var line = sm.InPaintSource!;
+        E.Scenes.Register("Elsewhere", _ => { });
+        sm.PlayInPaintSounds();
+        E.Scenes.LoadNow("Elsewhere");
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0, line.PlayCount);
+        Assert.Equal(0, E.Routines.Count);
+    }
+
+    [Fact]
     public void PlayBetween_draws_from_the_half_open_range()
     {
         var sm = Build();
