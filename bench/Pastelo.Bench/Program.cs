@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == FreshProcess.ChildFlag) return FreshProcess.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == RevealEndFrame.Flag) return RevealEndFrame.Run(args[1..]);
         if (args.Length == 1 && args[0] == "--fresh")
         {
             FreshProcess.Report();

@@ -30,6 +30,9 @@ public sealed class GameState
     /// <summary>Listeners of the screen's safe area.</summary>
     public Action<RectF>? SafeAreaChanged;
 
+    /// <summary>The painted layers being written.</summary>
+    public readonly LayerWrites LayerWrites = new();
+
     private readonly Dictionary<Type, Component> _instances = new();
 
     /// <summary>The live published instance of a service type, or null.</summary>

@@ -108,8 +108,11 @@ public static class Program
             var start = new GameStartOptions { Scene = options.Scene, Character = options.Character, Tool = options.Tool, ContentRoot = contentRoot };
             GameScenes.RegisterAll(engine, start);
             engine.Scenes.LoadNow(GameScenes.FirstScene(start));
+            // The window's frames never wait for a layer file: it is encoded and written beside them.
+            PasteloGame.State.LayerWrites.InBackground = true;
         }
         host.Run(engine);
+        if (!options.Demo) PasteloGame.State.LayerWrites.WaitAll();
         engine.Settings.Flush();
         return ExitOk;
     }

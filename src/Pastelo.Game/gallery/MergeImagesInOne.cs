@@ -113,6 +113,7 @@ public sealed class MergeImagesInOne : Component
             Engine.Log.Warning($"No thumbnail: '{key}' is not a plain file name", this);
             return false;
         }
+        PasteloGame.State.LayerWrites.WaitAll();
         var layers = GameFolders.LayerDirectory(Engine.Storage.PersistentDataPath, Selected.CharacterLocalPath);
         if (layers is null || !Directory.Exists(layers))
         {

@@ -23,6 +23,7 @@ internal static class FirstTouchWarmUp
     [
         typeof(HuevoraManager), typeof(Handler), typeof(SoundManager), typeof(CanvasBuffers), typeof(StretchedGradient),
         typeof(GradientRows), typeof(WholeCanvasFill), typeof(FillKernels), typeof(RegionFill), typeof(StampKernels),
+        typeof(LayerWrites), typeof(LayerSnapshot), typeof(SaveData),
     ];
 
     public static void Run()

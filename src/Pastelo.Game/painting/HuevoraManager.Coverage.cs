@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pastelo.Runtime;
 
@@ -14,6 +15,8 @@ public partial class HuevoraManager
     /// Number of RGBA pixels whose four channels each lie within [min, max]. Runs over the whole canvas
     /// after every stroke, so it works a vector of bytes at a time and allocates nothing.
     /// </summary>
+    // Compiled optimised at once: its first run (the first completion check) ended a fill's reveal, where unoptimised vector code cost 2 ms.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int CountPixelsInRange(ReadOnlySpan<byte> pixels, Color32 minColor, Color32 maxColor)
     {
         int pixelCount = pixels.Length / 4;

@@ -5,11 +5,11 @@ namespace Wemble.Pastelo2;
 
 public partial class HuevoraManager
 {
-    /// <summary>Saves the current picture's painted layer to <see cref="SavePath"/>.</summary>
     /// <summary>A picture's file in the character's layer folder, or empty when there is no safe folder.</summary>
     private string LayerFilePath(string pictureName, string extension) =>
         DrawingPath.Length == 0 || pictureName.Length == 0 ? "" : Path.Combine(DrawingPath, pictureName + extension);
 
+    /// <summary>Saves the current picture's painted layer to <see cref="SavePath"/>.</summary>
     public void SaveGame()
     {
         if (string.IsNullOrEmpty(SavePath))
@@ -19,41 +19,18 @@ public partial class HuevoraManager
         }
         CreateDirectoryIfNoExistsForFileName(SavePath);
 
-        var layer = PaintOnlyLayer(toSavePixels, toSaveClearPixels);
+        // Only copies here: the encode and the write run where the layer writes run (a worker, in the window).
         var picture = PictureOnShow;
-        var data = new SaveData
-        {
-            savedPixels = (byte[])pixels.Clone(),
-            savedPixelsOnlyDrawn = layer,
-            path = LayerFilePath(picture.Live()?.Name ?? "", ".png"),
-            targetCamPositionX = targetCamPosition.X,
-            targetCamPositionY = targetCamPosition.Y,
-            targetCamPositionZ = targetCamPosition.Z,
-            targetCamSize = targetCamSize,
-        };
-
         int w = drawingTexture.Live()?.Width ?? texWidth, h = drawingTexture.Live()?.Height ?? texHeight;
-        if (w > 0 && h > 0 && layer.Length >= w * h * 4)
-        {
-            var picturePng = new Texture2D(w, h, picture.Live()?.Name ?? "") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
-            picturePng.LoadRawTextureData(layer);
-            data.texture = picturePng.EncodeToPNG();
-        }
-        else
-        {
-            Engine.Log.Error($"Layer {SavePath} has no picture: canvas {w} x {h}, {layer.Length} bytes of paint", this);
-        }
+        var writes = PasteloGame.State.LayerWrites;
+        var snapshot = new LayerSnapshot(writes, pixels, toSavePixels, toSaveClearPixels, w, h,
+            LayerFilePath(picture.Live()?.Name ?? "", ".png"), targetCamPosition, targetCamSize);
+        if (!snapshot.HasPicture)
+            Engine.Log.Error($"Layer {SavePath} has no picture: canvas {w} x {h}, {toSavePixels.Length} bytes of paint", this);
 
         if (IsOutline && images.Length == ShapeIndex + 1) eventS.Live()?.SetActive(false);
 
-        try
-        {
-            data.WriteTo(SavePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Error($"Could not save the painted layer {SavePath}: {e.Message}", this);
-        }
+        writes.Write(SavePath, snapshot.ToFileBytes, Engine.Log, snapshot.Release);
     }
 
     /// <summary>Saves the layer as it is now; the animation stage calls it on every inner canvas.</summary>
@@ -89,6 +66,7 @@ public partial class HuevoraManager
     /// <summary>Restores the saved layer of a picture the child stepped back to.</summary>
     public void LoadGame()
     {
+        if (isBackButtonUsed && SavePath.Length > 0) PasteloGame.State.LayerWrites.Wait(SavePath);
         if (isBackButtonUsed && File.Exists(SavePath) && SaveData.TryLoad(SavePath, Engine.Log) is { } data)
         {
             CopyStart(data.savedPixels, pixels);
@@ -105,23 +83,25 @@ public partial class HuevoraManager
         if (!isComplete)
         {
             IsAbleToSaveGame = false;
+            // A fill or a sticker that also passes the check completes once more; the layer is the same, so it is saved once.
+            bool saved = false;
             if (PassesCompletion())
             {
                 LoadNextImage = true;
                 SetColliderEnabled(false);
-                CompletionSteps(loud: true);
+                saved = CompletionSteps(loud: true, save: true);
             }
             switch (drawMode)
             {
                 case DrawMode.FloodFill or DrawMode.FloodFillPattern:
                     LoadNextImage = true;
                     DropColliderAfterFill();
-                    CompletionSteps(loud: true);
+                    CompletionSteps(loud: true, save: !saved);
                     break;
                 case DrawMode.Sticker:
                     LoadNextImage = true;
                     SetColliderEnabled(false);
-                    CompletionSteps(loud: true);
+                    CompletionSteps(loud: true, save: !saved);
                     break;
             }
         }
@@ -133,15 +113,16 @@ public partial class HuevoraManager
     {
         if (isComplete) return;
         IsAbleToSaveGame = false;
+        bool saved = false;
         if (PassesCompletion())
         {
             LoadNextImage = true;
             SetColliderEnabled(false);
-            CompletionSteps(loud: false);
+            saved = CompletionSteps(loud: false, save: true);
         }
         LoadNextImage = true;
         DropColliderAfterFill();
-        CompletionSteps(loud: false);
+        CompletionSteps(loud: false, save: !saved);
     }
 
     /// <summary>Few enough dark line pixels still show, measured against the area to colour.</summary>
@@ -152,10 +133,11 @@ public partial class HuevoraManager
         return IsBelowThreshold(n, totalLightBluePixels, CompletionThreshold(totalLightBluePixels));
     }
 
-    private void CompletionSteps(bool loud)
+    /// <summary>Returns whether it saved the layer.</summary>
+    private bool CompletionSteps(bool loud, bool save)
     {
         isBackButtonUsed = false;
-        SaveGame();
+        if (save) SaveGame();
         if (loud)
         {
             if (SoundManager.instance.Live() is { } sound)
@@ -166,6 +148,7 @@ public partial class HuevoraManager
             colorfill_complete.Live()?.Play();
         }
         cam_pos.Live()?.SaveForScreenSHot(ShapeIndex);
+        return save;
     }
 
     private void SetColliderEnabled(bool enabled)

@@ -115,5 +115,10 @@ public partial class HuevoraManager
         return loop;
     }
 
-    protected override void OnDestroy() => ReleaseSilhouette();
+    protected override void OnDestroy()
+    {
+        ReleaseSilhouette();
+        // Leaving the scene (or the game) finishes this canvas's saves first: nothing painted is lost or read stale.
+        PasteloGame.State.LayerWrites.WaitAll();
+    }
 }

@@ -278,6 +278,7 @@ public partial class HuevoraManager
 
         MakeRevealTexture();
         PrepareStretchedGradient();
+        PasteloGame.State.LayerWrites.Prepare(pixels.Length);
 
         if (!IsOutline && GetComponent<Collider>().Live() is { } collider) collider.Enabled = true;
     }

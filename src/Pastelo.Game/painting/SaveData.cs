@@ -47,10 +47,15 @@ public sealed class SaveData
     private const int RootId = 1, LibraryId = 2, PathId = 3, FirstArrayId = 4;
 
     /// <summary>The whole file: header, library, the class record, its arrays, end.</summary>
-    public byte[] ToBytes()
+    public byte[] ToBytes() =>
+        ToBytes(path ?? "", savedPixels ?? [], savedPixelsOnlyDrawn ?? [], mtexture ?? [],
+            targetCamPositionX, targetCamPositionY, targetCamPositionZ, targetCamSize);
+
+    /// <summary>The same file from the members' values, the arrays read where they lie.</summary>
+    public static byte[] ToBytes(string path, ReadOnlySpan<byte> savedPixels, ReadOnlySpan<byte> savedPixelsOnlyDrawn, ReadOnlySpan<byte> texture,
+        float targetCamPositionX, float targetCamPositionY, float targetCamPositionZ, float targetCamSize)
     {
-        byte[][] arrays = [savedPixels ?? [], savedPixelsOnlyDrawn ?? [], mtexture ?? []];
-        long size = 512 + Encoding.UTF8.GetByteCount(path ?? "") + arrays.Sum(a => (long)a.Length + 16);
+        long size = 512 + Encoding.UTF8.GetByteCount(path) + savedPixels.Length + savedPixelsOnlyDrawn.Length + texture.Length + 3 * 16L;
         using var stream = new MemoryStream((int)Math.Min(size, int.MaxValue));
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
@@ -78,8 +83,8 @@ public sealed class SaveData
 
             w.Write(BinaryObjectString);
             w.Write(PathId);
-            w.Write(path ?? "");
-            for (int i = 0; i < arrays.Length; i++)
+            w.Write(path);
+            for (int i = 0; i < 3; i++)
             {
                 w.Write(MemberReference);
                 w.Write(FirstArrayId + i);
@@ -89,17 +94,21 @@ public sealed class SaveData
             w.Write(targetCamPositionZ);
             w.Write(targetCamSize);
 
-            for (int i = 0; i < arrays.Length; i++)
-            {
-                w.Write(ArraySinglePrimitive);
-                w.Write(FirstArrayId + i);
-                w.Write(arrays[i].Length);
-                w.Write(PrimitiveByte);
-                w.Write(arrays[i]);
-            }
+            WriteArray(w, 0, savedPixels);
+            WriteArray(w, 1, savedPixelsOnlyDrawn);
+            WriteArray(w, 2, texture);
             w.Write(MessageEnd);
         }
         return stream.ToArray();
+    }
+
+    private static void WriteArray(BinaryWriter w, int index, ReadOnlySpan<byte> array)
+    {
+        w.Write(ArraySinglePrimitive);
+        w.Write(FirstArrayId + index);
+        w.Write(array.Length);
+        w.Write(PrimitiveByte);
+        w.Write(array);
     }
 
     /// <summary>Writes the file whole or not at all, so a crash mid-save keeps the previous layer.</summary>

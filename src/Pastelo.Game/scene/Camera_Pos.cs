@@ -108,6 +108,7 @@ public class Camera_Pos : Component
     {
         if (index < 0 || index >= Inner_part.Length || Inner_part[index].Live() is not { } renderer) return;
         var name = renderer.SceneObject.Name;
+        PasteloGame.State.LayerWrites.WaitAll();
         if (!File.Exists(LayerFile(name))) return;
         var found = Array.Find(Selected.White_Image, t => t != null && t.Name.Contains(name, StringComparison.Ordinal));
         if (found != null) renderer.Sprite = Sprite.Create(Blank(found));
@@ -128,6 +129,7 @@ public class Camera_Pos : Component
         int k = index - 1;
         if (k < 0 || k >= Character_Sprite.Length || Character_Sprite[k].Live() is not { } sprite || objects[k].Live() is not { } renderer) return;
         var file = LayerFile(sprite.Name);
+        PasteloGame.State.LayerWrites.WaitAll();
         if (!File.Exists(file)) return;
         var data = SaveData.TryLoad(file, Engine.Log);
         if (data is null) return;

@@ -67,8 +67,12 @@ public partial class Handler
     }
 
     // Only the character's own folder under layers/: a content name can never reach another folder.
-    private void DeleteCharacterDirectory() =>
+    private void DeleteCharacterDirectory()
+    {
+        // A save still being written would bring a deleted layer back.
+        PasteloGame.State.LayerWrites.WaitAll();
         GameFolders.TryDeleteLayerDirectory(Engine.Storage.PersistentDataPath, Selection.CharacterLocalPath, Engine.Log, this);
+    }
 
     /// <summary>Counts one finished picture for the rating prompt.</summary>
     public void RateUpdate()

@@ -26,6 +26,7 @@ public sealed class Painted_Sprite : Component
     /// <summary>Puts each saved layer on its renderer; a missing or unreadable file leaves that renderer as it was.</summary>
     public void LoadLayers()
     {
+        PasteloGame.State.LayerWrites.WaitAll();
         var dir = GameFolders.LayerDirectory(Engine.Storage.PersistentDataPath, Selected.CharacterLocalPath);
         if (dir is null)
         {
