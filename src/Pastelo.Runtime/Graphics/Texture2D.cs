@@ -36,22 +36,7 @@ public sealed class Texture2D : EngineObject
             _transparencyCheckedAt = ContentVersion;
             _transparencyCheckedGeneration = Generation;
             var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_data.AsSpan(0, Width * Height * 4));
-            uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
-            _transparent = true;
-            int i = 0;
-            if (System.Numerics.Vector.IsHardwareAccelerated)
-            {
-                var mask = new System.Numerics.Vector<uint>(alpha);
-                int n = System.Numerics.Vector<uint>.Count;
-                for (; i + n <= pixels.Length; i += n)
-                    if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(pixels.Slice(i, n)) & mask, System.Numerics.Vector<uint>.Zero))
-                    {
-                        _transparent = false;
-                        return false;
-                    }
-            }
-            for (; i < pixels.Length; i++)
-                if ((pixels[i] & alpha) != 0) { _transparent = false; break; }
+            _transparent = FirstWithAlpha(pixels, AlphaMask) < 0;
             return _transparent;
         }
     }
@@ -82,7 +67,7 @@ public sealed class Texture2D : EngineObject
     private RectInt MeasureContent()
     {
         var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_data.AsSpan(0, Width * Height * 4));
-        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        uint alpha = AlphaMask;
         int w = Width, y0 = -1, y1 = -1, x0 = w, x1 = -1;
         for (int y = 0; y < Height; y++)
         {
@@ -99,6 +84,9 @@ public sealed class Texture2D : EngineObject
         return y0 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
+    private static uint AlphaMask => BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+
+    /// <summary>The index of the first pixel with some alpha, or -1.</summary>
     private static int FirstWithAlpha(ReadOnlySpan<uint> row, uint alpha)
     {
         int i = 0;
