@@ -191,4 +191,27 @@ public sealed class FrameDamageTests
         host.Step(30);
         Assert.InRange(frames.FramesDrawn - before, 4, 7);
     }
+
+    [Fact]
+    public void A_quiet_change_over_half_the_screen_is_drawn_half_as_often_as_a_small_one()
+    {
+        using var s = Settled();
+        s.Frames.QuietFrameInterval = 0.1;
+        s.Frames.QuietSeconds = 1;
+        s.Host.Step(60);
+        long Drawn(Action start)
+        {
+            start();
+            long before = s.Frames.FramesDrawn;
+            s.Host.Step(60);
+            return s.Frames.FramesDrawn - before;
+        }
+        // The 36-pixel sprite moving a little, then grown until its painted half covers 55 % of the screen, fading.
+        long small = Drawn(() => s.Sprite.Transform.DoMove(new Vector3(1, 0, 0), 1f));
+        s.Sprite.Transform.LocalScale = new Vector3(20, 9.75f, 1);
+        s.Host.Step(2);
+        long big = Drawn(() => s.Sprite.DoColor(new Color(1, 1, 1, 0.5f), 1f));
+        Assert.InRange(small, 9, 11);
+        Assert.InRange(big, 4, 6);
+    }
 }

@@ -57,7 +57,8 @@ public sealed partial class FrameScheduler
 
     /// <summary>
     /// When above 0, a frame that only animations changed (no input, nothing drawn whole) while nobody has
-    /// touched the screen for <see cref="QuietSeconds"/> is drawn at most this often, in seconds; the changes
+    /// touched the screen for <see cref="QuietSeconds"/> is drawn at most this often, in seconds (up to twice
+    /// as seldom when its change covers a large share of the screen); the changes
     /// of the frames left out are drawn with the next one. Hosts on a software renderer set it: there an idle
     /// hint drawn at 60 frames a second costs more than a core. Input and the frames after it run at full rate.
     /// </summary>
@@ -140,7 +141,7 @@ public sealed partial class FrameScheduler
         quiet &= !full;
         // A change nobody can see (off screen, behind no camera, a blank picture) still counts as a frame to
         // draw, with nothing in its damage: hosts that redraw in part then have nothing to do.
-        _decision = full || input || (changed && !(quiet && now - _lastDrawnAt < QuietFrameInterval - 1e-6));
+        _decision = full || input || (changed && !(quiet && now - _lastDrawnAt < QuietInterval(damage, width, height) - 1e-6));
         // The next frame is compared with what the screen shows: this frame's items if drawn, else the last
         // drawn ones (a frame left out keeps its changes for the next).
         if (_enabled)
@@ -163,4 +164,15 @@ public sealed partial class FrameScheduler
     }
 
     internal void BeginFrame() => _decided = false;
+
+    /// <summary>
+    /// A quiet frame costs a software renderer in proportion to the area it redraws: a big change (a whole
+    /// picture's outline fading) comes less often than a small one (a hand moving), down to half the rate
+    /// once it covers half of the screen.
+    /// </summary>
+    private double QuietInterval(RectInt damage, int width, int height)
+    {
+        double share = width > 0 && height > 0 ? (double)damage.Width * damage.Height / ((double)width * height) : 0;
+        return QuietFrameInterval * Math.Clamp(share * 4, 1, 2);
+    }
 }
